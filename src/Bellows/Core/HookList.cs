@@ -1,0 +1,95 @@
+namespace Bellows;
+
+internal enum HookKind
+{
+    Update,
+    LateUpdate,
+    FixedUpdate,
+}
+
+/// <summary>
+/// The behaviours that take one per-frame hook, in registration order. Removal leaves a hole that the
+/// next pass compacts; additions wait in a pending list until the next pass begins, so a pass is a
+/// stable snapshot however the callbacks change the list.
+/// </summary>
+internal sealed class HookList
+{
+    private const int Pending = -2;
+
+    private readonly HookKind _kind;
+    private Behaviour?[] _items = new Behaviour?[64];
+    private int _count;
+    private readonly List<Behaviour> _pending = new();
+    private bool _holes;
+
+    public HookList(HookKind kind) => _kind = kind;
+
+    public int Count => _count;
+
+    public Behaviour? this[int index] => _items[index];
+
+    private ref int Slot(Behaviour b)
+    {
+        switch (_kind)
+        {
+            case HookKind.Update: return ref b.UpdateSlot;
+            case HookKind.LateUpdate: return ref b.LateUpdateSlot;
+            default: return ref b.FixedUpdateSlot;
+        }
+    }
+
+    public void Add(Behaviour b)
+    {
+        ref int slot = ref Slot(b);
+        if (slot != -1) return;
+        slot = Pending;
+        _pending.Add(b);
+    }
+
+    public void Remove(Behaviour b)
+    {
+        ref int slot = ref Slot(b);
+        if (slot >= 0)
+        {
+            _items[slot] = null;
+            _holes = true;
+        }
+        else if (slot == Pending)
+        {
+            // An add and a remove in the same frame cancel out.
+            _pending.Remove(b);
+        }
+        slot = -1;
+    }
+
+    /// <summary>Applies the changes since the last pass; runs at most once per pass.</summary>
+    public void BeginPass()
+    {
+        if (_holes)
+        {
+            int write = 0;
+            for (int read = 0; read < _count; read++)
+            {
+                var b = _items[read];
+                if (b is null) continue;
+                _items[write] = b;
+                Slot(b) = write;
+                write++;
+            }
+            Array.Clear(_items, write, _count - write);
+            _count = write;
+            _holes = false;
+        }
+        if (_pending.Count == 0) return;
+        if (_count + _pending.Count > _items.Length)
+        {
+            Array.Resize(ref _items, Math.Max(_items.Length * 2, _count + _pending.Count));
+        }
+        foreach (var b in _pending)
+        {
+            Slot(b) = _count;
+            _items[_count++] = b;
+        }
+        _pending.Clear();
+    }
+}

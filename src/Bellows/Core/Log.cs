@@ -1,0 +1,51 @@
+namespace Bellows;
+
+/// <summary>The engine's log. Messages are written as given; captures see every entry.</summary>
+public static class Log
+{
+    private static readonly List<LogCapture> s_captures = new();
+    private static readonly object s_gate = new();
+
+    /// <summary>Where entries go besides captures; the console by default, nothing when null.</summary>
+    public static Action<LogEntry>? Sink { get; set; } = WriteToConsole;
+
+    /// <summary>The lowest level passed to the sink (captures always get everything).</summary>
+    public static LogLevel SinkLevel { get; set; } = LogLevel.Info;
+
+    public static void Info(string message, EngineObject? context = null) => Write(LogLevel.Info, message, context);
+
+    public static void Warning(string message, EngineObject? context = null) => Write(LogLevel.Warning, message, context);
+
+    public static void Error(string message, EngineObject? context = null) => Write(LogLevel.Error, message, context);
+
+    public static void Exception(Exception exception, EngineObject? context = null)
+        => Write(LogLevel.Error, $"{exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}", context);
+
+    public static void Write(LogLevel level, string message, EngineObject? context)
+    {
+        var entry = new LogEntry(level, message, context);
+        lock (s_gate)
+        {
+            foreach (var c in s_captures) c.Add(entry);
+        }
+        if (level >= SinkLevel) Sink?.Invoke(entry);
+    }
+
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture();
+        lock (s_gate) s_captures.Add(capture);
+        return capture;
+    }
+
+    internal static void Release(LogCapture capture)
+    {
+        lock (s_gate) s_captures.Remove(capture);
+    }
+
+    private static void WriteToConsole(LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Error) Console.Error.WriteLine(entry.ToString());
+        else Console.WriteLine(entry.ToString());
+    }
+}

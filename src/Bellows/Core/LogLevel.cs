@@ -1,0 +1,8 @@
+namespace Bellows;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,7 @@
+namespace Bellows;
+
+public enum SendMessageOptions
+{
+    RequireReceiver,
+    DontRequireReceiver,
+}

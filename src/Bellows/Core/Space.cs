@@ -1,0 +1,7 @@
+namespace Bellows;
+
+public enum Space
+{
+    World,
+    Self,
+}

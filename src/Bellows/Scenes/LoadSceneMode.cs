@@ -1,0 +1,7 @@
+namespace Bellows;
+
+public enum LoadSceneMode
+{
+    Single,
+    Additive,
+}
