@@ -36,6 +36,8 @@ internal sealed class RoutineScheduler
         public int ChildGeneration;
         public bool OwnsChild;
         public YieldInstruction? Custom;
+        public int WaiterIndex;
+        public int WaiterGeneration;
     }
 
     private readonly World _world;
@@ -55,7 +57,7 @@ internal sealed class RoutineScheduler
         int index = Allocate();
         int generation = ++_nextGeneration;
         if (generation == 0) generation = ++_nextGeneration;
-        _slots[index] = new Slot { Enumerator = enumerator, Owner = owner, Generation = generation, Running = true };
+        _slots[index] = new Slot { Enumerator = enumerator, Owner = owner, Generation = generation, Running = true, WaiterIndex = -1 };
         owner.RoutineCount++;
         RunningCount++;
         Step(index);
@@ -67,14 +69,14 @@ internal sealed class RoutineScheduler
 
     public void Stop(Routine handle)
     {
-        if (IsRunning(handle)) Finish(handle.Index);
+        if (IsRunning(handle)) Finish(handle.Index, completed: false);
     }
 
     public void StopAll(Behaviour owner)
     {
         for (int i = 0; i < _high && owner.RoutineCount > 0; i++)
         {
-            if (_slots[i].Running && _slots[i].Owner == owner) Finish(i);
+            if (_slots[i].Running && _slots[i].Owner == owner) Finish(i, completed: false);
         }
     }
 
@@ -141,7 +143,7 @@ internal sealed class RoutineScheduler
         {
             var owner = _slots[index].Owner!;
             World.Report(e, owner, "routine wait");
-            Finish(index);
+            Finish(index, completed: false);
             return true;
         }
     }
@@ -158,14 +160,14 @@ internal sealed class RoutineScheduler
         catch (Exception e)
         {
             World.Report(e, _slots[index].Owner!, "routine");
-            if (_slots[index].Generation == generation && _slots[index].Running) Finish(index);
+            if (_slots[index].Generation == generation && _slots[index].Running) Finish(index, completed: false);
             return;
         }
         // The step may have stopped its own routine (or its owner went away).
         if (_slots[index].Generation != generation || !_slots[index].Running) return;
         if (!more)
         {
-            Finish(index);
+            Finish(index, completed: true);
             return;
         }
         Classify(index, enumerator.Current);
@@ -232,6 +234,12 @@ internal sealed class RoutineScheduler
         s.ChildGeneration = child.Generation;
         s.OwnsChild = ownsChild && child.IsValid;
         s.Custom = null;
+        if (IsRunning(child))
+        {
+            ref var c = ref _slots[child.Index];
+            c.WaiterIndex = index;
+            c.WaiterGeneration = s.Generation;
+        }
         if (!child.IsValid)
         {
             // Nothing to wait for: carry on next frame.
@@ -240,13 +248,14 @@ internal sealed class RoutineScheduler
         }
     }
 
-    private void Finish(int index)
+    private void Finish(int index, bool completed)
     {
         ref var s = ref _slots[index];
         if (!s.Running) return;
         var owner = s.Owner;
         bool ownsChild = s.Wait == WaitKind.Routine && s.OwnsChild;
         int childIndex = s.ChildIndex, childGeneration = s.ChildGeneration;
+        int waiter = s.WaiterIndex, waiterGeneration = s.WaiterGeneration, generation = s.Generation;
         s.Running = false;
         s.Enumerator = null;
         s.Owner = null;
@@ -257,6 +266,15 @@ internal sealed class RoutineScheduler
         _free[_freeCount++] = index;
         // A nested routine is part of the one that yielded it.
         if (ownsChild) Stop(new Routine(childIndex, childGeneration));
+        // A routine that waited on this one carries on at once, in the same phase.
+        if (completed && waiter >= 0)
+        {
+            ref var w = ref _slots[waiter];
+            if (w.Running && w.Generation == waiterGeneration && w.Wait == WaitKind.Routine && w.ChildIndex == index && w.ChildGeneration == generation)
+            {
+                Step(waiter);
+            }
+        }
     }
 
     private int Allocate()
