@@ -74,7 +74,13 @@ public sealed class GameObject : EngineObject
         _activeInHierarchy = now;
         if (now)
         {
-            for (int i = 0; i < _components.Count && _activeInHierarchy; i++) _components[i].HierarchyActivated();
+            for (int i = 0; i < _components.Count && _activeInHierarchy; i++)
+            {
+                var component = _components[i];
+                component.HierarchyActivated();
+                // A component that destroyed itself on waking has left the list; its successor now sits at i.
+                if (i < _components.Count && !ReferenceEquals(_components[i], component)) i--;
+            }
         }
         else
         {
