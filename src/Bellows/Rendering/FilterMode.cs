@@ -1,0 +1,8 @@
+namespace Bellows.Rendering;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+    Trilinear,
+}

@@ -1,0 +1,8 @@
+namespace Bellows.Rendering;
+
+public enum LightType
+{
+    Directional,
+    Point,
+    Spot,
+}

@@ -1,0 +1,7 @@
+namespace Bellows.Rendering;
+
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+}
