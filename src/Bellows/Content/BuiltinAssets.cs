@@ -21,5 +21,12 @@ public static class BuiltinAssets
         return factory?.Invoke();
     }
 
+    /// <summary>The registered paths under a folder, for loading a whole builtin folder.</summary>
+    internal static IReadOnlyList<string> PathsUnder(string folder)
+    {
+        var prefix = folder.TrimEnd('/') + "/";
+        lock (s_gate) return s_factories.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
+    }
+
     public static bool IsBuiltin(string path) => path.StartsWith(Prefix, StringComparison.Ordinal);
 }

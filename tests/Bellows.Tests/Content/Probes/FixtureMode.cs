@@ -1,0 +1,8 @@
+namespace Bellows.Tests.Content;
+
+public enum FixtureMode
+{
+    Idle,
+    Walk,
+    Run,
+}

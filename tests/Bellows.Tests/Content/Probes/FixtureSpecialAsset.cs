@@ -1,0 +1,6 @@
+namespace Bellows.Tests.Content;
+
+public class FixtureSpecialAsset : FixtureAsset
+{
+    public int bonus;
+}
