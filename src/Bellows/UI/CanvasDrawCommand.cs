@@ -1,0 +1,27 @@
+namespace Bellows.UI;
+
+/// <summary>
+/// One thing to draw, in screen pixels with the origin at the bottom left. The colour already carries
+/// the transition tint and the group alpha; text lines are in the draw list's line array.
+/// </summary>
+public struct CanvasDrawCommand
+{
+    public CanvasDrawKind kind;
+    public Graphic graphic;
+    public Rect rect;
+    public Color color;
+    public Rect clip;
+    public float cornerRadius;
+    public Bellows.Rendering.Sprite? sprite;
+    public string? text;
+    /// <summary>Font size in screen pixels.</summary>
+    public float fontSize;
+    public FontStyle fontStyle;
+    public TextAnchor alignment;
+    public bool wrap;
+    public float lineSpacing;
+    /// <summary>Height of one line box in screen pixels, from the measurer.</summary>
+    public float lineHeight;
+    public int firstLine;
+    public int lineCount;
+}

@@ -1,0 +1,9 @@
+namespace Bellows.UI;
+
+public enum CanvasDrawKind
+{
+    Rect,
+    RoundedRect,
+    Sprite,
+    Text,
+}

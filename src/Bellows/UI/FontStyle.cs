@@ -1,0 +1,7 @@
+namespace Bellows.UI;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+}

@@ -1,0 +1,9 @@
+namespace Bellows.UI;
+
+public enum SelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}

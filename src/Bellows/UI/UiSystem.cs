@@ -1,0 +1,293 @@
+using System.Numerics;
+
+namespace Bellows.UI;
+
+/// <summary>
+/// The UI of one world: its canvases in draw order, the layout, the draw list, hit tests, the pointer
+/// events (early in the frame, before Start) and the colour fades (before drawing). Layout runs only
+/// when a rectangle, the hierarchy, a scaler or the display size changed since the last one.
+/// </summary>
+public sealed class UiSystem
+{
+    internal static readonly ITextMeasurer DefaultMeasurer = new FixedAdvanceTextMeasurer();
+
+    private static readonly Comparison<Canvas> s_drawOrder = static (a, b) =>
+    {
+        int c = a.sortingOrder.CompareTo(b.sortingOrder);
+        return c != 0 ? c : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+    };
+
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Selectable> _selectables = new();
+    private readonly List<Graphic> _fading = new();
+    private readonly List<EventSystem> _eventSystems = new();
+    private readonly List<RaycastResult> _topHits = new();
+    private readonly CanvasDrawList _drawList;
+    private bool _layoutDirty = true;
+    private bool _orderDirty;
+    private int _displayVersion = -1;
+    private int _nextRegistration;
+    private ITextMeasurer _measurer = DefaultMeasurer;
+
+    private UiSystem(World world)
+    {
+        _world = world;
+        _drawList = new CanvasDrawList(_measurer);
+        world.AddSystem(FramePhase.EarlyUpdate, ProcessEvents);
+        world.AddSystem(FramePhase.PreRender, PrepareFrame);
+    }
+
+    public static UiSystem For(World world) => world.GetService(static w => new UiSystem(w));
+
+    internal static UiSystem? Find() => World.Current?.FindService<UiSystem>();
+
+    /// <summary>Text metrics for wrapping and best fit; the desktop replaces the headless default with the real font's.</summary>
+    public ITextMeasurer textMeasurer
+    {
+        get => _measurer;
+        set => _measurer = value ?? DefaultMeasurer;
+    }
+
+    public EventSystem? currentEventSystem { get; set; }
+
+    /// <summary>Enabled canvases, back to front.</summary>
+    public IReadOnlyList<Canvas> canvases
+    {
+        get { SortCanvases(); return _canvases; }
+    }
+
+    internal bool InLayout { get; private set; }
+
+    /// <summary>How many times the layout actually ran, so tests can see it skips unchanged frames.</summary>
+    internal int LayoutPasses { get; private set; }
+
+    public void MarkLayoutDirty() => _layoutDirty = true;
+
+    internal void MarkCanvasOrderDirty() => _orderDirty = true;
+
+    // ---- registration ------------------------------------------------------------------------
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (_canvases.Contains(canvas)) return;
+        canvas.RegistrationOrder = _nextRegistration++;
+        _canvases.Add(canvas);
+        _orderDirty = true;
+        _layoutDirty = true;
+    }
+
+    internal void RemoveCanvas(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas)) _layoutDirty = true;
+    }
+
+    internal void AddSelectable(Selectable s)
+    {
+        if (!_selectables.Contains(s)) _selectables.Add(s);
+    }
+
+    internal void RemoveSelectable(Selectable s) => _selectables.Remove(s);
+
+    internal void AddFading(Graphic g) => _fading.Add(g);
+
+    internal void AddEventSystem(EventSystem es)
+    {
+        if (!_eventSystems.Contains(es)) _eventSystems.Add(es);
+        if (!EngineObject.IsAlive(currentEventSystem) || !currentEventSystem.isActiveAndEnabled) currentEventSystem = es;
+    }
+
+    internal void RemoveEventSystem(EventSystem es)
+    {
+        _eventSystems.Remove(es);
+        if (currentEventSystem == es) currentEventSystem = _eventSystems.Count > 0 ? _eventSystems[0] : null;
+    }
+
+    internal static RectTransform RequireRect(Component c)
+        => c.transform as RectTransform ?? (RectTransform)c.gameObject.AddComponent(typeof(RectTransform));
+
+    // ---- frame -------------------------------------------------------------------------------
+
+    private void ProcessEvents()
+    {
+        var es = currentEventSystem;
+        if (EngineObject.IsAlive(es) && es.isActiveAndEnabled) es.Process(_world.InputState);
+    }
+
+    private void PrepareFrame()
+    {
+        // Interactable can change without an event (a canvas group, a parent switched off).
+        for (int i = 0; i < _selectables.Count; i++) _selectables[i].RefreshState(instant: false);
+        float dt = _world.Time.deltaTime;
+        float unscaled = _world.Time.unscaledDeltaTime;
+        for (int i = _fading.Count - 1; i >= 0; i--)
+        {
+            var g = _fading[i];
+            if (!g.IsDestroyed && g.AdvanceFade(dt, unscaled)) continue;
+            g.Fading = false;
+            _fading[i] = _fading[^1];
+            _fading.RemoveAt(_fading.Count - 1);
+        }
+        EnsureLayout();
+    }
+
+    // ---- layout ------------------------------------------------------------------------------
+
+    /// <summary>Brings every rectangle of every enabled canvas up to date, if anything changed.</summary>
+    public void EnsureLayout()
+    {
+        if (InLayout) return;
+        var display = _world.DisplayState;
+        if (!_layoutDirty && display.Version == _displayVersion) return;
+        InLayout = true;
+        try
+        {
+            _layoutDirty = false;
+            _displayVersion = display.Version;
+            LayoutPasses++;
+            SortCanvases();
+            var size = new Vector2(display.Width, display.Height);
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                var canvas = _canvases[i];
+                if (!IsDrawnRoot(canvas, out var rt)) continue;
+                var scaler = canvas.gameObject.GetComponent<CanvasScaler>();
+                float scale = scaler is { enabled: true } ? scaler.ComputeScaleFactor(display.Width, display.Height) : 1f;
+                rt.LayoutAsCanvas(size, scale);
+                LayoutChildren(rt);
+            }
+        }
+        finally
+        {
+            InLayout = false;
+        }
+    }
+
+    private static void LayoutChildren(RectTransform parent)
+    {
+        var rect = parent.LayoutRect;
+        var children = parent.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is not RectTransform child) continue;
+            child.LayoutIn(rect);
+            LayoutChildren(child);
+        }
+    }
+
+    private static bool IsDrawnRoot(Canvas canvas, out RectTransform rt)
+    {
+        rt = null!;
+        if (!canvas.isActiveAndEnabled || canvas.transform is not RectTransform r) return false;
+        for (var t = r.parent; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<Canvas>() is { enabled: true }) return false;
+        }
+        rt = r;
+        return true;
+    }
+
+    private void SortCanvases()
+    {
+        if (!_orderDirty) return;
+        _orderDirty = false;
+        _canvases.Sort(s_drawOrder);
+    }
+
+    // ---- drawing -----------------------------------------------------------------------------
+
+    /// <summary>Lays out if needed and fills the draw list for this frame.</summary>
+    public CanvasDrawList BuildDrawList()
+    {
+        EnsureLayout();
+        SortCanvases();
+        _drawList.Clear();
+        _drawList.Measurer = _measurer;
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            if (!IsDrawnRoot(_canvases[i], out var rt)) continue;
+            DrawWalk(rt, 1f, rt.ScreenRectRaw);
+        }
+        return _drawList;
+    }
+
+    private void DrawWalk(RectTransform rt, float alpha, Rect clip)
+    {
+        var go = rt.gameObject;
+        if (!go.activeInHierarchy) return;
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup { enabled: true } g) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { enabled: true, DestroyPending: false } graphic) graphic.Emit(_drawList, rt, alpha, clip);
+        }
+        var children = rt.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is RectTransform child) DrawWalk(child, alpha, clip);
+        }
+    }
+
+    // ---- hit tests ---------------------------------------------------------------------------
+
+    /// <summary>Every raycast target under a screen point, topmost first.</summary>
+    public void RaycastAll(Vector2 screenPosition, List<RaycastResult> results)
+    {
+        results.Clear();
+        EnsureLayout();
+        SortCanvases();
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = _canvases[i];
+            if (!IsDrawnRoot(canvas, out var rt)) continue;
+            int first = results.Count;
+            int depth = 0;
+            HitWalk(canvas, rt, screenPosition, true, ref depth, results);
+            // Collected in draw order; the last drawn is on top.
+            results.Reverse(first, results.Count - first);
+        }
+    }
+
+    /// <summary>The topmost raycast target under a screen point.</summary>
+    public bool Raycast(Vector2 screenPosition, out RaycastResult top)
+    {
+        RaycastAll(screenPosition, _topHits);
+        top = _topHits.Count > 0 ? _topHits[0] : default;
+        return _topHits.Count > 0;
+    }
+
+    private static void HitWalk(Canvas canvas, RectTransform rt, Vector2 point, bool blocks, ref int depth, List<RaycastResult> results)
+    {
+        var go = rt.gameObject;
+        if (!go.activeInHierarchy) return;
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup { enabled: true } g) blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic graphic) continue;
+            depth++;
+            if (!blocks || !graphic.enabled || graphic.DestroyPending || !graphic.raycastTarget) continue;
+            if (!rt.ContainsScreenPoint(point) || !graphic.IsRaycastLocationValid(point)) continue;
+            results.Add(new RaycastResult
+            {
+                gameObject = go,
+                graphic = graphic,
+                canvas = canvas,
+                sortingOrder = canvas.sortingOrder,
+                depth = depth,
+                screenPosition = point,
+            });
+        }
+        var children = rt.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is RectTransform child) HitWalk(canvas, child, point, blocks, ref depth, results);
+        }
+    }
+}
