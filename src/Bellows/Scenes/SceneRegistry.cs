@@ -77,6 +77,9 @@ internal sealed class SceneRegistry
         }
         root.OwnerScene?.RemoveRoot(root);
         Persistent.InsertRoot(root, -1);
+        // A root taken out of a scene that is still being built would otherwise never wake: the load
+        // only wakes the roots it still owns. Live roots are already awake, so this changes nothing for them.
+        root.RefreshActive(true);
     }
 
     // ---- operations --------------------------------------------------------------------------
