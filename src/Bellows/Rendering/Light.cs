@@ -6,7 +6,8 @@ namespace Bellows.Rendering;
 /// </summary>
 public sealed class Light : Behaviour
 {
-    [SerializeField] private LightType _type = LightType.Directional;
+    // Authored as "lightType": "type" is the content format's key for the component's class.
+    [SerializeField] private LightType _lightType = LightType.Directional;
     [SerializeField] private Color _color = Color.white;
     [SerializeField] private float _intensity = 1f;
     [SerializeField] private float _range = 10f;
@@ -16,8 +17,8 @@ public sealed class Light : Behaviour
 
     public LightType type
     {
-        get => _type;
-        set => _type = value;
+        get => _lightType;
+        set => _lightType = value;
     }
 
     public Color color
