@@ -1,0 +1,187 @@
+using Bellows.Desktop.Rendering;
+using Bellows.Desktop.Ui;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Bellows.Desktop;
+
+/// <summary>
+/// Runs a world in a resizable raylib window with a real clock. Each frame: the window's size, focus
+/// and input go into the world, the world steps, and the frame is drawn from inside the step (the
+/// render phase): clear, the 3D pass, the UI, and on the last frame the screenshot.
+/// </summary>
+public sealed class DesktopHost : IGameHost
+{
+    private readonly DesktopOptions _options;
+    private readonly StopwatchClock _clock = new();
+    private World? _world;
+    private SceneRenderer? _scene;
+    private CanvasPainter? _painter;
+    private Action? _renderSystem;
+    private bool _lastFrame;
+    private int _targetFps;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+    }
+
+    public IClock Clock => _clock;
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Whether the screenshot asked for was written.</summary>
+    public bool ScreenshotSaved { get; private set; }
+
+    public event Action<int>? FrameEnded;
+
+    /// <summary>
+    /// Why no window can open here, or null when a display is there. Without one, raylib's start-up
+    /// crashes the process, so this is asked before any raylib call.
+    /// </summary>
+    public static string? FindDisplayProblem()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        return "Ironmere needs a display: none was found (DISPLAY is not set). Run with --headless, or under xvfb-run.";
+    }
+
+    public int Run(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (FindDisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return HostExitCodes.NoDisplay;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine($"Ironmere could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
+            return HostExitCodes.NoDisplay;
+        }
+
+        int exit = HostExitCodes.Ok;
+        try
+        {
+            _world = world;
+            _targetFps = TargetFps(world);
+            SetTargetFPS(_targetFps);
+            _scene = new SceneRenderer();
+            _painter = new CanvasPainter(_options.ContentRoot);
+            world.InputDevice = new RaylibInputDevice();
+            _renderSystem = RenderFrame;
+            world.AddSystem(FramePhase.Render, _renderSystem);
+            exit = Loop(world);
+        }
+        finally
+        {
+            if (_renderSystem is not null) world.RemoveSystem(FramePhase.Render, _renderSystem);
+            world.Quit();
+            world.InputDevice = null;
+            _painter?.Dispose();
+            _scene?.Dispose();
+            CloseWindow();
+            _world = null;
+        }
+        return exit;
+    }
+
+    private int Loop(World world)
+    {
+        while (true)
+        {
+            bool closing = WindowShouldClose();
+            int next = FramesRun + 1;
+            // Seconds are the world's own (unscaled) time; the coming frame is guessed to last as long as the last one.
+            double time = world.Time.unscaledTimeAsDouble;
+            bool secondsUp = _options.SecondsLimit > 0 && time + world.Time.unscaledDeltaTime >= _options.SecondsLimit;
+            _lastFrame = closing || secondsUp || (_options.FrameLimit > 0 && next >= _options.FrameLimit);
+            Frame(world);
+            if (_lastFrame || world.ApplicationState.QuitRequested) break;
+            if (_options.SecondsLimit > 0 && world.Time.unscaledTimeAsDouble >= _options.SecondsLimit) break;
+        }
+        // A quit from outside the frame (a handler after it, say) left no picture: draw one more to keep.
+        if (_options.ScreenshotPath is not null && !ScreenshotSaved)
+        {
+            _lastFrame = true;
+            Frame(world);
+        }
+        return _options.ScreenshotPath is not null && !ScreenshotSaved ? HostExitCodes.Failed : HostExitCodes.Ok;
+    }
+
+    private void Frame(World world)
+    {
+        SyncWindow(world);
+        world.Step();
+        FramesRun++;
+        FrameEnded?.Invoke(FramesRun);
+    }
+
+    private void SyncWindow(World world)
+    {
+        world.DisplayState.Resize(GetScreenWidth(), GetScreenHeight());
+        bool minimised = IsWindowMinimized();
+        bool focused = IsWindowFocused() && !minimised;
+        world.SetFocused(focused);
+        world.SetPaused(!focused);
+        int fps = TargetFps(world);
+        if (fps != _targetFps)
+        {
+            _targetFps = fps;
+            SetTargetFPS(fps);
+        }
+    }
+
+    private int TargetFps(World world)
+    {
+        int asked = world.ApplicationState.TargetFrameRate;
+        return asked > 0 ? asked : Math.Max(1, _options.TargetFps);
+    }
+
+    private void RenderFrame()
+    {
+        var world = _world;
+        if (world is null) return;
+        BeginDrawing();
+        try
+        {
+            _scene!.Draw(world);
+            _painter!.Draw(world);
+            if (_options.ScreenshotPath is { } path && (_lastFrame || world.ApplicationState.QuitRequested))
+            {
+                ScreenshotSaved = SaveScreenshot(path);
+            }
+        }
+        finally
+        {
+            EndDrawing();
+        }
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // The frame's batched 2D is still pending; without the flush it would be missing from the picture.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            if (ExportImage(image, full)) return true;
+            Log.Error($"The screenshot could not be written to '{full}'.");
+            return false;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+}

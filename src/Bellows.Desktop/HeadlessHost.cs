@@ -1,0 +1,54 @@
+namespace Bellows.Desktop;
+
+/// <summary>
+/// Steps a world with a manual clock, exactly 1/60 s a frame, and touches no window or GPU: for
+/// simulations, reports and machines without a display.
+/// </summary>
+public sealed class HeadlessHost : IGameHost
+{
+    public const double FrameTime = 1.0 / 60.0;
+
+    private readonly DesktopOptions _options;
+    private readonly ManualClock _clock = new();
+
+    public HeadlessHost(DesktopOptions options)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        if (options.FrameLimit <= 0 && options.SecondsLimit <= 0)
+            throw new ArgumentException("A headless run needs a frame or seconds limit.", nameof(options));
+    }
+
+    public IClock Clock => _clock;
+
+    public int FramesRun { get; private set; }
+
+    public event Action<int>? FrameEnded;
+
+    /// <summary>The frames a run will take: the smaller of the two limits that are set.</summary>
+    public int PlannedFrames
+    {
+        get
+        {
+            int byFrames = _options.FrameLimit > 0 ? _options.FrameLimit : int.MaxValue;
+            // Whole frames covering the seconds; the small slack keeps 0.5 s at 30 frames, not 31.
+            int bySeconds = _options.SecondsLimit > 0 ? (int)Math.Ceiling(_options.SecondsLimit / FrameTime - 1e-6) : int.MaxValue;
+            return Math.Max(1, Math.Min(byFrames, bySeconds));
+        }
+    }
+
+    public int Run(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        int planned = PlannedFrames;
+        while (FramesRun < planned)
+        {
+            _clock.Advance(FrameTime);
+            world.Step();
+            FramesRun++;
+            FrameEnded?.Invoke(FramesRun);
+            if (world.ApplicationState.QuitRequested) break;
+        }
+        world.Quit();
+        return HostExitCodes.Ok;
+    }
+}
