@@ -1,0 +1,30 @@
+namespace Ironmere.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class AppOptions
+{
+    public const int ScreenshotFrames = 120;
+
+    public bool Help { get; set; }
+
+    public int? Frames { get; set; }
+
+    public double? Seconds { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+
+    public int Width { get; set; } = Bellows.Desktop.DesktopOptions.DefaultWidth;
+
+    public int Height { get; set; } = Bellows.Desktop.DesktopOptions.DefaultHeight;
+
+    public string? SaveDir { get; set; }
+
+    public bool Headless { get; set; }
+
+    public string? Scene { get; set; }
+
+    public string? ReportPath { get; set; }
+
+    /// <summary>The frame limit the run uses: a screenshot alone still ends the run.</summary>
+    public int EffectiveFrames => Frames ?? (ScreenshotPath is not null && Seconds is null ? ScreenshotFrames : 0);
+}

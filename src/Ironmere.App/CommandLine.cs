@@ -1,0 +1,132 @@
+using System.Globalization;
+
+namespace Ironmere.App;
+
+/// <summary>Reads the command line: "--name value" or "--name=value"; every problem is one line.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Ironmere [options]
+
+          --help               show this help and exit
+          --frames N           quit after N frames
+          --seconds S          quit after S seconds of game time
+          --screenshot FILE    save the last frame as a PNG (quits after 120 frames unless --frames or --seconds says otherwise)
+          --size WxH           window size in pixels (default 540x960)
+          --save-dir DIR       where saved values live (default: the user's data folder, Ironmere)
+          --headless           run without a window, with a fixed 1/60 s clock; needs --frames or --seconds
+          --scene NAME         the scene to open (default: the first one in content/build.json)
+          --report FILE        write the run's figures as JSON
+
+        Exit codes: 0 done, 1 the run failed, 2 a bad command line, 3 no display.
+        """;
+
+    private const int MaxSide = 16384;
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new AppOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) && arg != "-h")
+                throw new CommandLineException($"unexpected argument '{arg}'");
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (eq > 0)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            if (name == "-h") name = "--help";
+            if (!seen.Add(name)) throw new CommandLineException($"{name} is given more than once");
+
+            switch (name)
+            {
+                case "--help":
+                    NoValue(name, inline);
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    NoValue(name, inline);
+                    o.Headless = true;
+                    break;
+                case "--frames":
+                    o.Frames = PositiveInt(name, Value(name, inline, args, ref i));
+                    break;
+                case "--seconds":
+                    o.Seconds = PositiveNumber(name, Value(name, inline, args, ref i));
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value(name, inline, args, ref i);
+                    break;
+                case "--size":
+                    (o.Width, o.Height) = Size(Value(name, inline, args, ref i));
+                    break;
+                case "--save-dir":
+                    o.SaveDir = Value(name, inline, args, ref i);
+                    break;
+                case "--scene":
+                    o.Scene = Value(name, inline, args, ref i);
+                    break;
+                case "--report":
+                    o.ReportPath = Value(name, inline, args, ref i);
+                    break;
+                default:
+                    throw new CommandLineException($"unknown option '{name}'");
+            }
+        }
+        if (o.Help) return o;
+        if (o.Headless && o.ScreenshotPath is not null)
+            throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        if (o.Headless && o.Frames is null && o.Seconds is null)
+            throw new CommandLineException("--headless needs --frames or --seconds, or it would never end");
+        return o;
+    }
+
+    private static void NoValue(string name, string? inline)
+    {
+        if (inline is not null) throw new CommandLineException($"{name} takes no value, got '{inline}'");
+    }
+
+    private static string Value(string name, string? inline, IReadOnlyList<string> args, ref int i)
+    {
+        if (inline is not null)
+        {
+            if (inline.Length == 0) throw new CommandLineException($"{name} needs a value");
+            return inline;
+        }
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new CommandLineException($"{name} needs a value");
+        return args[++i];
+    }
+
+    private static int PositiveInt(string name, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v <= 0)
+            throw new CommandLineException($"{name} needs a whole number above 0, got '{text}'");
+        return v;
+    }
+
+    private static double PositiveNumber(string name, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double v) || !(v > 0) || double.IsInfinity(v))
+            throw new CommandLineException($"{name} needs a number of seconds above 0, got '{text}'");
+        return v;
+    }
+
+    private static (int, int) Size(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is > 0 and <= MaxSide && h is > 0 and <= MaxSide)
+        {
+            return (w, h);
+        }
+        throw new CommandLineException($"--size needs WIDTHxHEIGHT in pixels, like 540x960, got '{text}'");
+    }
+}

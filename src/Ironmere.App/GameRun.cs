@@ -1,0 +1,132 @@
+using Bellows;
+using Bellows.Content;
+using Bellows.Desktop;
+
+namespace Ironmere.App;
+
+/// <summary>One run of the game as the command line asked: content, save folder, scene, host, report.</summary>
+public sealed class GameRun
+{
+    private readonly AppOptions _options;
+    private readonly TextWriter _err;
+
+    public GameRun(AppOptions options, TextWriter err)
+    {
+        _options = options;
+        _err = err;
+    }
+
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static string DefaultSaveDir => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Ironmere");
+
+    public int Run()
+    {
+        if (!_options.Headless && DesktopHost.FindDisplayProblem() is { } problem)
+        {
+            _err.WriteLine(problem);
+            return HostExitCodes.NoDisplay;
+        }
+
+        string saveDir = _options.SaveDir ?? DefaultSaveDir;
+        try
+        {
+            Directory.CreateDirectory(saveDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail($"cannot use the save folder '{saveDir}': {e.Message}");
+        }
+
+        JsonContentProvider content;
+        try
+        {
+            content = new JsonContentProvider(ContentRoot);
+        }
+        catch (Exception e) when (e is IOException or ContentException or UnauthorizedAccessException)
+        {
+            return Fail(e.Message);
+        }
+        string? sceneName = _options.Scene ?? (content.BuildList.Count > 0 ? content.BuildList[0] : null);
+        if (sceneName is null) return Fail("content/build.json lists no scenes");
+
+        var hostOptions = new DesktopOptions
+        {
+            Width = _options.Width,
+            Height = _options.Height,
+            FrameLimit = _options.EffectiveFrames,
+            SecondsLimit = _options.Seconds ?? 0,
+            ScreenshotPath = _options.ScreenshotPath,
+            ContentRoot = ContentRoot,
+        };
+        IGameHost host = _options.Headless ? new HeadlessHost(hostOptions) : new DesktopHost(hostOptions);
+
+        using var log = Log.Capture();
+        using var world = new World(host.Clock, content);
+        world.ApplicationState.PersistentDataPath = saveDir;
+        world.ApplicationState.DataPath = ContentRoot;
+        world.DisplayState.Resize(_options.Width, _options.Height);
+
+        if (!LoadScene(world, sceneName, log, out string? loadError)) return Fail(loadError!);
+
+        int exit = host.Run(world);
+        if (_options.ReportPath is { } reportPath)
+        {
+            var report = new RunReport(
+                sceneName,
+                _options.Headless ? "headless" : "window",
+                host.FramesRun,
+                Math.Round(world.Time.unscaledTimeAsDouble, 4),
+                log.Errors.Count(),
+                log.Entries.Count(e => e.Level == LogLevel.Warning),
+                exit);
+            try
+            {
+                report.Write(reportPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail($"cannot write the report to '{reportPath}': {e.Message}");
+            }
+        }
+        return exit;
+    }
+
+    /// <summary>
+    /// Loads the first scene with the console quiet, so a bad scene is reported in one line; what the
+    /// scene's objects logged while waking is passed on afterwards.
+    /// </summary>
+    private static bool LoadScene(World world, string name, LogCapture log, out string? error)
+    {
+        int before = log.Entries.Count;
+        var sink = Log.Sink;
+        Log.Sink = null;
+        Scene? scene;
+        try
+        {
+            scene = world.LoadSceneNow(name);
+        }
+        finally
+        {
+            Log.Sink = sink;
+        }
+        var during = log.Entries.Skip(before).ToList();
+        if (scene is null)
+        {
+            error = during.LastOrDefault(e => e.Level == LogLevel.Error).Message ?? $"scene '{name}' could not be loaded";
+            return false;
+        }
+        foreach (var entry in during)
+        {
+            if (entry.Level >= Log.SinkLevel) sink?.Invoke(entry);
+        }
+        error = null;
+        return true;
+    }
+
+    private int Fail(string message)
+    {
+        _err.WriteLine("ironmere: " + message);
+        return HostExitCodes.Failed;
+    }
+}
