@@ -1,0 +1,78 @@
+using System.Text.Json;
+using Bellows.Desktop;
+
+namespace Ironmere.Desktop.Tests;
+
+/// <summary>The built executable, run as a separate process with the environment a player would have.</summary>
+public sealed class AppProcessTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironmere-app-tests", Guid.NewGuid().ToString("n"));
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_zero()
+    {
+        var r = AppProcess.Run(["--help"]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.StartsWith("Usage: Ironmere [options]", r.StdOut);
+        Assert.Contains("--screenshot FILE", r.StdOut);
+        Assert.Equal("", r.StdErr);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "ironmere: unknown option '--bogus'")]
+    [InlineData("--frames many", "ironmere: --frames needs a whole number above 0, got 'many'")]
+    public void A_bad_command_line_gives_one_line_then_the_usage_and_exit_2(string line, string message)
+    {
+        var r = AppProcess.Run(line.Split(' '));
+        Assert.Equal(HostExitCodes.Usage, r.ExitCode);
+        Assert.Equal(message, r.ErrLines[0]);
+        Assert.Single(r.ErrLines, l => l.StartsWith("ironmere:", StringComparison.Ordinal));
+        Assert.Equal("Usage: Ironmere [options]", r.ErrLines[1]);
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_in_one_line_and_never_opens_a_window()
+    {
+        var r = AppProcess.Run(["--frames", "5", "--save-dir", _dir], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(HostExitCodes.NoDisplay, r.ExitCode);
+        Assert.Equal(["Ironmere needs a display: none was found (DISPLAY is not set). Run with --headless, or under xvfb-run."], r.ErrLines);
+        Assert.Equal("", r.StdOut.Trim());
+    }
+
+    [Fact]
+    public void A_headless_run_steps_the_frames_asked_and_writes_the_report()
+    {
+        var report = Path.Combine(_dir, "out", "report.json");
+        var saves = Path.Combine(_dir, "saves");
+        var r = AppProcess.Run(["--headless", "--frames", "30", "--report", report, "--save-dir", saves], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+        Assert.True(Directory.Exists(saves), "the save folder is made when missing");
+
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Equal("Sandbox", root.GetProperty("scene").GetString());
+        Assert.Equal("headless", root.GetProperty("mode").GetString());
+        Assert.Equal(30, root.GetProperty("frames").GetInt32());
+        Assert.Equal(0.5, root.GetProperty("secondsSimulated").GetDouble(), 6);
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        Assert.Equal(0, root.GetProperty("exitCode").GetInt32());
+    }
+
+    [Fact]
+    public void A_scene_that_does_not_load_is_one_line_and_a_failure()
+    {
+        var r = AppProcess.Run(["--headless", "--frames", "2", "--scene", "Nowhere", "--save-dir", _dir]);
+        Assert.Equal(HostExitCodes.Failed, r.ExitCode);
+        var line = Assert.Single(r.ErrLines);
+        Assert.StartsWith("ironmere: Scene 'Nowhere' could not be loaded", line);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,52 @@
+using Ironmere.App;
+
+namespace Ironmere.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--frames 5 --size 300x400", 5, 300, 400)]
+    [InlineData("--frames=7 --size=640X480", 7, 640, 480)]
+    [InlineData("--screenshot out.png", AppOptions.ScreenshotFrames, 540, 960)]
+    [InlineData("--screenshot out.png --frames 3", 3, 540, 960)]
+    [InlineData("--screenshot out.png --seconds 2", 0, 540, 960)]
+    [InlineData("--headless --seconds 0.5", 0, 540, 960)]
+    public void Good_command_lines_set_limits_and_size(string line, int frames, int width, int height)
+    {
+        var o = CommandLine.Parse(line.Split(' '));
+        Assert.Equal(frames, o.EffectiveFrames);
+        Assert.Equal((width, height), (o.Width, o.Height));
+    }
+
+    [Fact]
+    public void Every_option_lands_in_its_place()
+    {
+        var o = CommandLine.Parse(["--headless", "--seconds", "1.5", "--save-dir", "/tmp/s", "--scene", "Forge", "--report", "r.json"]);
+        Assert.True(o.Headless);
+        Assert.Equal(1.5, o.Seconds);
+        Assert.Equal("/tmp/s", o.SaveDir);
+        Assert.Equal("Forge", o.Scene);
+        Assert.Equal("r.json", o.ReportPath);
+        Assert.True(CommandLine.Parse(["-h"]).Help);
+    }
+
+    [Theory]
+    [InlineData("--autoplay", "unknown option '--autoplay'")]
+    [InlineData("--demo Belts", "unknown option '--demo'")]
+    [InlineData("play", "unexpected argument 'play'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames 0", "--frames needs a whole number above 0, got '0'")]
+    [InlineData("--frames 2.5", "--frames needs a whole number above 0, got '2.5'")]
+    [InlineData("--seconds -1", "--seconds needs a number of seconds above 0, got '-1'")]
+    [InlineData("--size 540", "--size needs WIDTHxHEIGHT in pixels, like 540x960, got '540'")]
+    [InlineData("--size 0x960", "--size needs WIDTHxHEIGHT in pixels, like 540x960, got '0x960'")]
+    [InlineData("--frames 2 --frames 3", "--frames is given more than once")]
+    [InlineData("--headless=yes", "--headless takes no value, got 'yes'")]
+    [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window; it cannot be used with --headless")]
+    [InlineData("--headless", "--headless needs --frames or --seconds, or it would never end")]
+    public void Bad_command_lines_say_what_is_wrong(string line, string problem)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
+        Assert.Equal(problem, e.Message);
+    }
+}

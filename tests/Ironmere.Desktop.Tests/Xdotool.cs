@@ -1,0 +1,54 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Ironmere.Desktop.Tests;
+
+/// <summary>Real pointer input through the X server, the way a player's mouse arrives.</summary>
+internal static class Xdotool
+{
+    /// <summary>
+    /// Presses and releases the left button at a point of the named window (pixels from its top left).
+    /// The button stays down for 80 ms: a press and release inside one frame's poll would be seen as one.
+    /// </summary>
+    public static void Click(string windowTitle, int x, int y)
+    {
+        var found = Run(["search", "--sync", "--onlyvisible", "--name", "^" + windowTitle + "$"]);
+        var window = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()
+            ?? throw new InvalidOperationException($"xdotool found no window called '{windowTitle}'");
+        // --window makes the move relative to our window, wherever the server placed it.
+        Run(["mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1"]);
+    }
+
+    private static string Run(string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        Process p;
+        try
+        {
+            p = Process.Start(psi)!;
+        }
+        catch (Win32Exception e)
+        {
+            throw new InvalidOperationException("xdotool is not installed (.ci/run installs it): " + e.Message, e);
+        }
+        using (p)
+        {
+            var output = p.StandardOutput.ReadToEndAsync();
+            var error = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(15_000))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish in 15 s");
+            }
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error.Result}");
+            return output.Result;
+        }
+    }
+}
