@@ -276,15 +276,16 @@ public sealed class Mesh : Asset, ICloneableAsset
 
     /// <summary>
     /// Writes the morphed positions and normals for the given shape weights into the spans (each at
-    /// least vertexCount long). Weights run 0..the last frame's weight; between frames the offsets blend.
+    /// least vertexCount long; an empty normal span skips the normals). Weights run 0..the last frame's
+    /// weight; between frames the offsets blend.
     /// </summary>
     internal void Morph(ReadOnlySpan<float> weights, Span<Vector3> positions, Span<Vector3> normals)
     {
         int n = _vertices.Length;
         _vertices.AsSpan().CopyTo(positions);
-        bool hasNormals = _normals.Length == n;
-        if (hasNormals) _normals.AsSpan().CopyTo(normals);
-        else normals[..n].Fill(Vector3.UnitY);
+        bool wantNormals = normals.Length > 0;
+        if (wantNormals && _normals.Length == n) _normals.AsSpan().CopyTo(normals);
+        else if (wantNormals) normals[..n].Fill(Vector3.UnitY);
         bool normalsMoved = false;
         for (int s = 0; s < _blendShapes.Count && s < weights.Length; s++)
         {
@@ -305,6 +306,7 @@ public sealed class Mesh : Asset, ICloneableAsset
             float t = (w - fromWeight) / (to.weight - fromWeight);
             AddScaled(positions, to.deltaVertices, t);
             if (from is not null) AddScaled(positions, from.deltaVertices, 1f - t);
+            if (!wantNormals) continue;
             if (to.deltaNormals.Length == n)
             {
                 AddScaled(normals, to.deltaNormals, t);

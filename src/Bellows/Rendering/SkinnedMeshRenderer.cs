@@ -15,6 +15,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     private int _morphedBoundsKey = -1;
     private Mesh? _morphedBoundsMesh;
     private int _morphedBoundsMeshVersion = -1;
+    private Vector3[] _boundsScratch = [];
 
     public Mesh? sharedMesh
     {
@@ -112,9 +113,10 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         int n = mesh.vertexCount;
         if (n == 0) return default;
-        var positions = new Vector3[n];
-        var normals = new Vector3[n];
-        mesh.Morph(_blendShapeWeights, positions, normals);
+        // Kept between calls: a renderer whose weights move every frame asks for its box every frame.
+        if (_boundsScratch.Length != n) _boundsScratch = new Vector3[n];
+        var positions = _boundsScratch;
+        mesh.Morph(_blendShapeWeights, positions, default);
         var min = positions[0];
         var max = positions[0];
         for (int i = 1; i < n; i++)
