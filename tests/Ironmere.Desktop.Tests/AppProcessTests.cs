@@ -67,6 +67,17 @@ public sealed class AppProcessTests : IDisposable
         Assert.StartsWith("ironmere: Scene 'Nowhere' could not be loaded", line);
     }
 
+    [Fact]
+    public void A_windowed_run_saves_its_last_frame_at_the_size_asked()
+    {
+        DisplayGuard.Require();
+        var shot = Path.Combine(_dir, "shot.png");
+        var r = AppProcess.Run(["--screenshot", shot, "--frames", "3", "--size", "320x480", "--save-dir", _dir]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+        var png = Screenshot.Load(shot);
+        Assert.Equal((320, 480), (png.Width, png.Height));
+    }
+
     public void Dispose()
     {
         try
