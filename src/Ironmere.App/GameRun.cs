@@ -69,7 +69,16 @@ public sealed class GameRun
 
         if (!LoadScene(world, sceneName, log, out string? loadError)) return Fail(loadError!);
 
-        int exit = host.Run(world);
+        int exit;
+        try
+        {
+            exit = host.Run(world);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+            // A shader that does not compile or a device that will not open: one line, not a trace.
+            return Fail($"the run stopped: {e.Message}");
+        }
         if (_options.ReportPath is { } reportPath)
         {
             var report = new RunReport(

@@ -7,7 +7,6 @@ using EngineColor = Bellows.Color;
 using EngineTexture2D = Bellows.Rendering.Texture2D;
 using Material = Bellows.Rendering.Material;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 
