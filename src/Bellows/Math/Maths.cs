@@ -107,6 +107,14 @@ public static class Maths
 
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 
+    // The spring constant and a cheap polynomial stand-in for e^-(omega dt).
+    private static (float Omega, float Exp) Damping(float smoothTime, float deltaTime)
+    {
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        return (omega, 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x));
+    }
+
     // Critically damped follow. maxSpeed has no default because deltaTime must come after it;
     // pass float.PositiveInfinity for an unlimited speed.
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
@@ -117,9 +125,7 @@ public static class Maths
         }
 
         smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var (omega, exp) = Damping(smoothTime, deltaTime);
 
         float originalTarget = target;
         float maxChange = maxSpeed * smoothTime;
@@ -148,9 +154,7 @@ public static class Maths
         }
 
         smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var (omega, exp) = Damping(smoothTime, deltaTime);
 
         Vector3 originalTarget = target;
         Vector3 change = ClampMagnitude(current - target, maxSpeed * smoothTime);
