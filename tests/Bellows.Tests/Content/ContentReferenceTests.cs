@@ -40,7 +40,7 @@ public sealed class ContentReferenceTests : IDisposable
     [Fact]
     public void An_asset_written_in_place_takes_its_type_from_the_dollar_type_key()
     {
-        var inline = Assert.IsType<FixtureSpecialAsset>(FixtureContent.Find<FixtureLinks>("Holder").inline);
+        var inline = Assert.IsType<FixtureDerivedAsset>(FixtureContent.Find<FixtureLinks>("Holder").inline);
 
         Assert.Equal(("inline", 3, 1), (inline.title, inline.bonus, inline.LoadedCalls));
         Assert.Null(inline.ResourcePath);

@@ -72,7 +72,7 @@ public sealed class ContentValueTests
         Assert.Equal(1.5f, settings.levels[1].speed);
         Assert.Equal(("Settings", 1), (settings.LoadedTitle, settings.LoadedCalls));
         // Assets that refer to each other meet in the middle: both ends are the cached instances.
-        var other = Assert.IsType<FixtureSpecialAsset>(settings.next);
+        var other = Assert.IsType<FixtureDerivedAsset>(settings.next);
         Assert.Equal(2, other.bonus);
         Assert.Same(settings, other.next);
         Assert.Same(other, Resources.Load<FixtureAsset>("Data/Other"));

@@ -1,6 +1,6 @@
 namespace Bellows.Tests.Content;
 
-public class FixtureSpecialAsset : FixtureAsset
+public class FixtureDerivedAsset : FixtureAsset
 {
     public int bonus;
 }
