@@ -5,7 +5,7 @@ namespace Ironmere.Desktop.Tests;
 /// <summary>The window tests need a real display; without one they fail and say how to get one.</summary>
 internal static class DisplayGuard
 {
-    public const string TestCommand = "tools/setup && xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet test Ironmere.slnx -c Release";
+    public const string TestCommand = "./tools/setup && xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet test Ironmere.slnx -c Release";
 
     public static void Require()
     {
