@@ -70,7 +70,8 @@ internal static class TextWrapper
         if (char.IsHighSurrogate(text[start]) && start + 1 < end) best = 2;
         for (int n = best + 1; n <= end - start; n++)
         {
-            if (char.IsLowSurrogate(text[start + n - 1]) && n < end - start) continue;
+            // A cut before a low surrogate would split a pair into two broken halves.
+            if (n < end - start && char.IsLowSurrogate(text[start + n])) continue;
             if (measurer.MeasureWidth(text.AsSpan(start, n), fontSize, style) > maxWidth + 0.001f) break;
             best = n;
         }

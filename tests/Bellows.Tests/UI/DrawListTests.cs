@@ -129,6 +129,8 @@ public class DrawListTests
     [InlineData("one\r\ntwo", 20, false, "one|two")]
     [InlineData("a  b", 3, true, "a|b")]
     [InlineData("end\n", 20, true, "end|")]
+    [InlineData("ab\U0001F600cd", 3, true, "ab\U0001F600|cd")]
+    [InlineData("a\U0001F600bc", 2, true, "a\U0001F600|bc")]
     public void Text_wraps_between_words_and_splits_words_longer_than_the_line(string text, int widthInChars, bool wrap, string expected)
     {
         using var ui = new UiFixture();
