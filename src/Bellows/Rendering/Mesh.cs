@@ -85,7 +85,7 @@ public sealed class Mesh : Asset, ICloneableAsset
     public Bounds bounds
     {
         get => _bounds;
-        set => _bounds = value;
+        set => SetBounds(value);
     }
 
     public int subMeshCount
@@ -188,7 +188,7 @@ public sealed class Mesh : Asset, ICloneableAsset
     {
         if (_vertices.Length == 0)
         {
-            _bounds = default;
+            SetBounds(default);
             return;
         }
         var min = _vertices[0];
@@ -200,7 +200,15 @@ public sealed class Mesh : Asset, ICloneableAsset
         }
         var b = new Bounds();
         b.SetMinMax(min, max);
+        SetBounds(b);
+    }
+
+    // Renderers cache their world box by the mesh's version, so a new box has to move it.
+    private void SetBounds(Bounds b)
+    {
+        if (b == _bounds) return;
         _bounds = b;
+        Changed();
     }
 
     // ---- blend shapes ------------------------------------------------------------------------

@@ -80,6 +80,35 @@ public class RenderRegistryTests
         MathAssert.Near(new Vector3(1f, 2f, 2f), r.bounds.size, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_box_set_on_the_mesh_reaches_the_renderer_world_bounds(bool skinned)
+    {
+        using var tw = new TestWorld();
+        var mesh = PrimitiveMeshes.Cube();
+        Renderer r;
+        if (skinned)
+        {
+            var smr = tw.Create<SkinnedMeshRenderer>("Skin");
+            smr.sharedMesh = mesh;
+            r = smr;
+        }
+        else
+        {
+            r = Cube(tw, "Box");
+            r.GetComponent<MeshFilter>()!.sharedMesh = mesh;
+        }
+        MathAssert.Near(Vector3.One, r.bounds.size);
+
+        // A hand-set box (to keep a vertex-animated mesh from being culled, say) must be what culling sees.
+        mesh.bounds = new Bounds(Vector3.Zero, new Vector3(10f, 10f, 10f));
+        MathAssert.Near(new Vector3(10f, 10f, 10f), r.bounds.size);
+
+        mesh.RecalculateBounds();
+        MathAssert.Near(Vector3.One, r.bounds.size);
+    }
+
     [Fact]
     public void A_renderer_is_visible_only_inside_an_enabled_camera_view()
     {
