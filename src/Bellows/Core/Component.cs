@@ -58,9 +58,22 @@ public abstract class Component : EngineObject
             return;
         }
         DestroyPending = true;
-        Destroyed();
+        // Destroyed from a teardown hook of its own object: that teardown tells it and drops it, and
+        // taking it out of the list now would make the object's pass skip a neighbour.
+        if (_gameObject is { TearingDown: true }) return;
+        NotifyDestroyedOnce();
         _gameObject?.RemoveComponentOnTearDown(this);
         IsDestroyed = true;
+    }
+
+    private bool _destroyNotified;
+
+    /// <summary>Runs <see cref="Destroyed"/> at most once, however a hook re-enters the teardown.</summary>
+    internal void NotifyDestroyedOnce()
+    {
+        if (_destroyNotified) return;
+        _destroyNotified = true;
+        Destroyed();
     }
 
     /// <summary>Called when the owning object enters or leaves the live hierarchy.</summary>

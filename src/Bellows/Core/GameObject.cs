@@ -286,14 +286,25 @@ public sealed class GameObject : EngineObject
         for (int i = 0; i < children.Count; i++) children[i].gameObject.MarkForDestroy();
     }
 
+    /// <summary>Set on the whole subtree while a teardown runs, so hooks that destroy it again are no-ops.</summary>
+    internal bool TearingDown;
+
     internal override void TearDown()
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || TearingDown) return;
         MarkForDestroy();
+        MarkTearingDown();
         if (_activeInHierarchy) DeactivateForTearDown();
         NotifyDestroyed();
         _transform.DetachForTearDown();
         FinishTearDown();
+    }
+
+    private void MarkTearingDown()
+    {
+        TearingDown = true;
+        var children = _transform.ChildList;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.MarkTearingDown();
     }
 
     private void DeactivateForTearDown()
@@ -309,7 +320,7 @@ public sealed class GameObject : EngineObject
 
     private void NotifyDestroyed()
     {
-        for (int i = 0; i < _components.Count; i++) _components[i].Destroyed();
+        for (int i = 0; i < _components.Count; i++) _components[i].NotifyDestroyedOnce();
         var children = _transform.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].gameObject.NotifyDestroyed();
     }

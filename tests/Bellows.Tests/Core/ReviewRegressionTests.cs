@@ -1,0 +1,84 @@
+using Bellows.Testing;
+
+namespace Bellows.Tests;
+
+public sealed class ReviewRegressionTests : IDisposable
+{
+    private readonly TestWorld _world = new();
+
+    public ReviewRegressionTests() => Recorder.Clear();
+
+    public void Dispose() => _world.Dispose();
+
+    /// <summary>Counts its own hooks and runs a callback from OnDisable or OnDestroy, a bounded number of times.</summary>
+    private sealed class Reentrant : Behaviour
+    {
+        public Action<Reentrant>? InDisable;
+        public Action<Reentrant>? InDestroy;
+        public int Disables;
+        public int Destroys;
+
+        protected override void OnDisable()
+        {
+            // Bounded so a broken teardown that keeps re-entering cannot overflow the stack.
+            if (++Disables <= 3) InDisable?.Invoke(this);
+        }
+
+        protected override void OnDestroy()
+        {
+            if (++Destroys <= 3) InDestroy?.Invoke(this);
+        }
+    }
+
+    public static TheoryData<string> ImmediateDestroysFromTeardown =>
+    [
+        "object from OnDestroy",
+        "object from OnDisable",
+        "itself from OnDestroy",
+        "itself from OnDisable",
+    ];
+
+    [Theory]
+    [MemberData(nameof(ImmediateDestroysFromTeardown))]
+    public void Destroying_immediately_from_a_teardown_hook_calls_each_hook_once(string what)
+    {
+        var go = new GameObject("a");
+        var first = go.AddComponent<Reentrant>();
+        var second = go.AddComponent<Reentrant>();
+        Action<Reentrant> act = what.StartsWith("object", StringComparison.Ordinal)
+            ? r => EngineObject.DestroyImmediate(r.gameObject)
+            : r => EngineObject.DestroyImmediate(r);
+        if (what.EndsWith("OnDestroy", StringComparison.Ordinal)) first.InDestroy = act;
+        else first.InDisable = act;
+        _world.Step();
+
+        EngineObject.Destroy(go);
+        _world.Step();
+
+        Assert.Equal((1, 1), (first.Disables, first.Destroys));
+        Assert.Equal((1, 1), (second.Disables, second.Destroys));
+        Assert.True(go.IsDestroyed);
+        Assert.Empty(_world.LogCapture.Errors);
+    }
+
+    [Fact]
+    public void A_child_destroying_a_sibling_immediately_from_OnDestroy_skips_and_repeats_nothing()
+    {
+        var parent = new GameObject("p");
+        var children = new Reentrant[3];
+        for (int i = 0; i < children.Length; i++)
+        {
+            var child = new GameObject($"c{i}");
+            child.transform.SetParent(parent.transform, false);
+            children[i] = child.AddComponent<Reentrant>();
+        }
+        // c0 has already been told; c2 has not yet.
+        children[1].InDestroy = _ => EngineObject.DestroyImmediate(children[0].gameObject);
+        _world.Step();
+
+        EngineObject.DestroyImmediate(parent);
+
+        Assert.All(children, c => Assert.Equal((1, 1), (c.Disables, c.Destroys)));
+        Assert.All(children, c => Assert.True(c.gameObject.IsDestroyed));
+    }
+}
