@@ -132,7 +132,7 @@ internal sealed class SceneRegistry
 
         if (mode == LoadSceneMode.Single)
         {
-            foreach (var s in _loaded.ToArray()) UnloadNow(s, null);
+            foreach (var s in _loaded.ToArray()) UnloadNow(s, null, replacing: true);
         }
 
         int buildIndex = -1;
@@ -174,7 +174,8 @@ internal sealed class SceneRegistry
         }
     }
 
-    public void UnloadNow(Scene scene, AsyncOperation? operation)
+    /// <param name="replacing">A single load is about to make its own scene active, so no stand-in "Untitled" scene is made.</param>
+    public void UnloadNow(Scene scene, AsyncOperation? operation, bool replacing = false)
     {
         if (!scene.isLoaded || !_loaded.Contains(scene))
         {
@@ -184,7 +185,7 @@ internal sealed class SceneRegistry
         foreach (var root in scene.Roots.ToArray()) EngineObject.DestroyImmediate(root);
         scene.isLoaded = false;
         _loaded.Remove(scene);
-        if (ActiveScene == scene)
+        if (ActiveScene == scene && !replacing)
         {
             if (_loaded.Count == 0) _loaded.Add(new Scene("Untitled", "", -1) { isLoaded = true });
             var old = ActiveScene;

@@ -81,4 +81,32 @@ public sealed class ReviewRegressionTests : IDisposable
         Assert.All(children, c => Assert.Equal((1, 1), (c.Disables, c.Destroys)));
         Assert.All(children, c => Assert.True(c.gameObject.IsDestroyed));
     }
+
+    private sealed class SceneContent : IContentProvider
+    {
+        public IReadOnlyList<string> BuildList { get; } = ["One", "Two"];
+
+        public bool HasScene(string name) => BuildList.Contains(name);
+
+        public IReadOnlyList<GameObject> BuildScene(string name) => [GameObject.CreateDetached(name + "Root")];
+
+        public object? LoadResource(string path, Type type) => null;
+
+        public IReadOnlyList<object> LoadAllResources(string folder, Type type) => [];
+    }
+
+    [Fact]
+    public void A_single_load_leaves_only_the_new_scene_loaded_and_changes_the_active_scene_once()
+    {
+        using var world = new TestWorld(new SceneContent());
+        var changes = new List<string>();
+        SceneManager.activeSceneChanged += (from, to) => changes.Add($"{from.name}->{to.name}");
+
+        world.LoadScene("One");
+        world.LoadScene("Two");
+
+        Assert.Equal(1, SceneManager.sceneCount);
+        Assert.Equal("Two", SceneManager.GetSceneAt(0).name);
+        Assert.Equal(["Untitled->One", "One->Two"], changes);
+    }
 }
