@@ -108,8 +108,9 @@ public sealed class InputState
             _touches.Add(new Touch(0, PointerPosition, Vector2.Zero, TouchPhase.Began));
             if (_buttonUp[0])
             {
-                // Pressed and released inside one frame: the release shows next frame.
+                // Pressed and released inside one frame: the release shows next frame, and only then.
                 _buttonHeld[0] = true;
+                _buttonUp[0] = false;
                 _pendingMouseRelease = true;
             }
         }

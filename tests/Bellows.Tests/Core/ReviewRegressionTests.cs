@@ -1,6 +1,10 @@
+using System.Numerics;
+using Bellows.Input;
 using Bellows.Testing;
 
 namespace Bellows.Tests;
+
+using Input = Bellows.Input.Input;
 
 public sealed class ReviewRegressionTests : IDisposable
 {
@@ -108,5 +112,35 @@ public sealed class ReviewRegressionTests : IDisposable
         Assert.Equal(1, SceneManager.sceneCount);
         Assert.Equal("Two", SceneManager.GetSceneAt(0).name);
         Assert.Equal(["Untitled->One", "One->Two"], changes);
+    }
+
+    /// <summary>A host that saw a whole click between two polls: press and release in one frame.</summary>
+    private sealed class QuickClick : IInputDevice
+    {
+        public bool Click;
+
+        public void Poll(InputState state)
+        {
+            if (!Click) return;
+            Click = false;
+            state.SetPointer(new Vector2(10, 10));
+            state.PressButton(0);
+            state.ReleaseButton(0);
+        }
+    }
+
+    [Fact]
+    public void A_click_inside_one_frame_is_down_in_that_frame_and_up_once_in_the_next()
+    {
+        var device = new QuickClick { Click = true };
+        _world.World.InputDevice = device;
+        var seen = new List<string>();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            _world.World.Step();
+            seen.Add($"{Input.GetMouseButtonDown(0)} {Input.GetMouseButton(0)} {Input.GetMouseButtonUp(0)} {Input.touchCount}");
+        }
+
+        Assert.Equal(["True True False 1", "False False True 1", "False False False 0"], seen);
     }
 }
