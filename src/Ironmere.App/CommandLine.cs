@@ -98,7 +98,8 @@ public static class CommandLine
             if (inline.Length == 0) throw new CommandLineException($"{name} needs a value");
             return inline;
         }
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        // An empty argument (an unset shell variable, say) is no value: as a path it would crash the run later.
+        if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             throw new CommandLineException($"{name} needs a value");
         return args[++i];
     }

@@ -49,4 +49,19 @@ public class CommandLineTests
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
         Assert.Equal(problem, e.Message);
     }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--seconds")]
+    [InlineData("--screenshot")]
+    [InlineData("--size")]
+    [InlineData("--save-dir")]
+    [InlineData("--scene")]
+    [InlineData("--report")]
+    public void An_empty_value_is_a_missing_value(string option)
+    {
+        // What a shell passes for --save-dir "$UNSET": an empty argument, which is no folder or file at all.
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse([option, "", "--frames=2"]));
+        Assert.Equal($"{option} needs a value", e.Message);
+    }
 }
