@@ -1,5 +1,6 @@
 using Bellows.Desktop.Rendering;
 using Bellows.Desktop.Ui;
+using Bellows.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -68,6 +69,9 @@ public sealed class DesktopHost : IGameHost
         }
 
         int exit = HostExitCodes.Ok;
+        // The painter installs a measurer that reads the window's fonts; they go when the window does.
+        var ui = UiSystem.For(world);
+        var measurer = ui.textMeasurer;
         try
         {
             _world = world;
@@ -85,6 +89,7 @@ public sealed class DesktopHost : IGameHost
             if (_renderSystem is not null) world.RemoveSystem(FramePhase.Render, _renderSystem);
             world.Quit();
             world.InputDevice = null;
+            ui.textMeasurer = measurer;
             _painter?.Dispose();
             _scene?.Dispose();
             CloseWindow();

@@ -26,8 +26,10 @@ public sealed class RaylibInputDevice : IInputDevice
             if (!down || IsKeyReleased(raylibKey)) state.ReleaseKey(key);
         }
 
+        // The mouse reports the pixel under it from the top: row r is row height - 1 - r from the bottom,
+        // which is where the UI draws (height - r would land one row above).
         var mouse = GetMousePosition();
-        state.SetPointer(new Vector2(mouse.X, GetScreenHeight() - mouse.Y));
+        state.SetPointer(new Vector2(mouse.X, GetScreenHeight() - 1 - mouse.Y));
 
         for (int i = 0; i < s_buttons.Length; i++)
         {

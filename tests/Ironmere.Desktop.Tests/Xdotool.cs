@@ -19,6 +19,17 @@ internal static class Xdotool
         Run(["mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1"]);
     }
 
+    /// <summary>Moves the pointer to a point of the named window (pixels from its top left) without pressing anything.</summary>
+    public static void Move(string windowTitle, int x, int y)
+        => Run(["mousemove", "--window", FindWindow(windowTitle), x.ToString(), y.ToString()]);
+
+    private static string FindWindow(string windowTitle)
+    {
+        var found = Run(["search", "--sync", "--onlyvisible", "--name", "^" + windowTitle + "$"]);
+        return found.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()
+            ?? throw new InvalidOperationException($"xdotool found no window called '{windowTitle}'");
+    }
+
     private static string Run(string[] args)
     {
         var psi = new ProcessStartInfo("xdotool")
