@@ -34,7 +34,8 @@ public abstract class Behaviour : Component
             if (_enabled == value) return;
             _enabled = value;
             if (!IsAttached || DestroyPending || IsDestroyed || !Awoken || !gameObject.activeInHierarchy) return;
-            if (value) Enable(); else Disable();
+            // Switched off before OnEnable ran (from Awake): there is nothing to undo.
+            if (value) Enable(); else if (EnabledCalled) Disable();
         }
     }
 

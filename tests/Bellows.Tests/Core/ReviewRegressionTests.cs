@@ -143,4 +143,20 @@ public sealed class ReviewRegressionTests : IDisposable
 
         Assert.Equal(["True True False 1", "False False True 1", "False False False 0"], seen);
     }
+
+    [Fact]
+    public void Switching_itself_off_in_Awake_gives_neither_OnEnable_nor_OnDisable()
+    {
+        var go = new GameObject("a");
+        go.SetActive(false);
+        var r = go.AddComponent<Recording>();
+        r.OnAwake = self => self.enabled = false;
+
+        go.SetActive(true);
+        _world.Step();
+
+        Assert.Equal(["Awake"], Recorder.Of("a"));
+        r.enabled = true;
+        Assert.Equal(["Awake", "OnEnable"], Recorder.Of("a"));
+    }
 }
