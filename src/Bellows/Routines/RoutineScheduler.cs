@@ -45,7 +45,8 @@ internal sealed class RoutineScheduler
     private int[] _free = new int[32];
     private int _freeCount;
     private int _high;
-    private int _nextGeneration;
+    // Shared by every world, so a handle kept from an earlier world can never match a slot of this one.
+    private static int s_nextGeneration;
     private bool _inEndOfFrame;
 
     public RoutineScheduler(World world) => _world = world;
@@ -55,8 +56,8 @@ internal sealed class RoutineScheduler
     public Routine Start(Behaviour owner, IEnumerator enumerator)
     {
         int index = Allocate();
-        int generation = ++_nextGeneration;
-        if (generation == 0) generation = ++_nextGeneration;
+        int generation = Interlocked.Increment(ref s_nextGeneration);
+        if (generation == 0) generation = Interlocked.Increment(ref s_nextGeneration);
         _slots[index] = new Slot { Enumerator = enumerator, Owner = owner, Generation = generation, Running = true, WaiterIndex = -1 };
         owner.RoutineCount++;
         RunningCount++;

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Bellows.Input;
 using Bellows.Testing;
@@ -158,5 +159,37 @@ public sealed class ReviewRegressionTests : IDisposable
         Assert.Equal(["Awake"], Recorder.Of("a"));
         r.enabled = true;
         Assert.Equal(["Awake", "OnEnable"], Recorder.Of("a"));
+    }
+
+    private sealed class Looping : Behaviour
+    {
+        public int Steps;
+
+        public IEnumerator Loop()
+        {
+            while (true)
+            {
+                Steps++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_routine_handle_from_an_earlier_world_neither_runs_nor_stops_anything_in_the_next()
+    {
+        var stale = _world.Create<Looping>();
+        var old = stale.StartRoutine(stale.Loop());
+        Assert.True(old.IsRunning);
+
+        using var next = new TestWorld();
+        var live = next.Create<Looping>();
+        var current = live.StartRoutine(live.Loop());
+
+        Assert.False(old.IsRunning);
+        live.StopRoutine(old);
+        next.Step();
+        Assert.True(current.IsRunning);
+        Assert.Equal(2, live.Steps);
     }
 }
