@@ -114,6 +114,22 @@ internal static class Cloner
         }
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_structHoldsReferences = new();
+
+    // A record struct that holds objects or collections is copied field by field like a class record;
+    // plain value structs (vectors, colours) are copied as they are.
+    private static bool HoldsReferences(Type type) => s_structHoldsReferences.GetOrAdd(type, static t =>
+    {
+        if (!SerializedMembers.IsSerializableType(t)) return false;
+        foreach (var f in SerializedMembers.For(t))
+        {
+            var ft = f.FieldType;
+            if (ft.IsPrimitive || ft.IsEnum || ft == typeof(string) || ft == typeof(decimal)) continue;
+            if (!ft.IsValueType || (ft != t && HoldsReferences(ft))) return true;
+        }
+        return false;
+    });
+
     private static Asset CloneAsset(Asset original)
     {
         if (original is ICloneableAsset cloneable) return cloneable.CloneAsset();
@@ -127,7 +143,8 @@ internal static class Cloner
     {
         if (value is null) return null;
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum || value is string || type.IsValueType) return value;
+        if (type.IsPrimitive || type.IsEnum || value is string) return value;
+        if (type.IsValueType && !HoldsReferences(type)) return value;
         if (value is EngineObject eo) return map.TryGetValue(eo, out var mapped) ? mapped : eo;
         if (depth > 16) return null;
         if (value is EngineEventBase ev) return ev.CloneRemapped(map);
@@ -153,7 +170,8 @@ internal static class Cloner
             return copy;
         }
         if (!SerializedMembers.IsSerializableType(type)) return value;
-        var record = Activator.CreateInstance(type, nonPublic: true)!;
+        // A boxed struct here is already a copy of its own, so it keeps its unserialised fields too.
+        var record = type.IsValueType ? value : Activator.CreateInstance(type, nonPublic: true)!;
         foreach (var f in SerializedMembers.For(type))
         {
             f.SetValue(record, CopyValue(f.GetValue(value), f.FieldType, map, depth + 1));

@@ -192,4 +192,31 @@ public sealed class ReviewRegressionTests : IDisposable
         Assert.True(current.IsRunning);
         Assert.Equal(2, live.Steps);
     }
+
+    public struct Slot
+    {
+        public Transform? anchor;
+        public List<int> levels;
+    }
+
+    public sealed class Holder : Behaviour
+    {
+        public Slot slot;
+    }
+
+    [Fact]
+    public void Instantiate_copies_record_structs_deeply_and_points_their_references_at_the_copy()
+    {
+        var root = GameObject.CreateDetached("Root");
+        var child = GameObject.CreateDetached("Child");
+        root.transform.AttachChildRaw(child.transform);
+        var holder = new Holder { slot = new Slot { anchor = child.transform, levels = [1, 2] } };
+        root.AddExisting(holder, activate: false);
+
+        var copy = EngineObject.Instantiate(root).GetComponent<Holder>()!;
+        copy.slot.levels.Add(3);
+
+        Assert.Same(copy.transform.GetChild(0), copy.slot.anchor);
+        Assert.Equal([1, 2], holder.slot.levels);
+    }
 }
