@@ -23,6 +23,7 @@ public sealed class PrefsStore : IDisposable
     private readonly HashSet<string> _deleted = new(StringComparer.Ordinal);
     private readonly string _path;
     private bool _loaded;
+    private bool _readFailed;
 
     public PrefsStore(string folder)
     {
@@ -55,6 +56,12 @@ public sealed class PrefsStore : IDisposable
             try { File.Move(_path, aside); } catch (IOException) { }
             Log.Error($"The settings file '{_path}' could not be read ({e.Message}); it was kept as '{aside}' and settings start empty.");
             _values.Clear();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file is there but out of reach: never write over what could not be read.
+            _readFailed = true;
+            Log.Error($"The settings file '{_path}' could not be opened ({e.Message}); settings will not be saved this run.");
         }
     }
 
@@ -128,7 +135,7 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Writes every change since the last save in one transaction.</summary>
     public void Save()
     {
-        if (!HasUnsavedChanges) return;
+        if (!HasUnsavedChanges || _readFailed) return;
         try
         {
             using var connection = Open();
@@ -158,7 +165,7 @@ public sealed class PrefsStore : IDisposable
             _dirty.Clear();
             _deleted.Clear();
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             // The changes stay in memory and marked unsaved, so the next save tries again.
             Log.Error($"Settings could not be saved to '{_path}': {e.Message}");

@@ -50,4 +50,25 @@ public sealed class PrefsTests : IDisposable
         broken.Save();
         Assert.Equal(2, new PrefsStore(_dir).GetInt("b"));
     }
+
+    [Fact]
+    public void A_save_folder_that_cannot_be_made_logs_and_keeps_the_changes_unsaved()
+    {
+        // A file where the folder should be: the directory cannot be created.
+        Directory.CreateDirectory(Path.GetDirectoryName(_dir)!);
+        File.WriteAllText(_dir, "in the way");
+        try
+        {
+            using var capture = Log.Capture();
+            var store = new PrefsStore(Path.Combine(_dir, "inner"));
+            store.SetInt("a", 1);
+            store.Save();
+            Assert.True(store.HasUnsavedChanges);
+            Assert.Single(capture.Errors);
+        }
+        finally
+        {
+            File.Delete(_dir);
+        }
+    }
 }
