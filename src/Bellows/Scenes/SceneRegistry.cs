@@ -123,9 +123,12 @@ internal sealed class SceneRegistry
             if (!content.HasScene(name)) throw new ContentException($"Scenes/{name}.scene.json", "", "", "no such scene");
             roots = content.BuildScene(name);
         }
-        catch (Exception e) when (e is ContentException or InvalidOperationException or IOException)
+        catch (Exception e)
         {
-            Log.Error($"Scene '{name}' could not be loaded: {e.Message}");
+            // Whatever the content source throws, the frame goes on and nothing of the scene is live.
+            Log.Error(e is ContentException or InvalidOperationException or IOException
+                ? $"Scene '{name}' could not be loaded: {e.Message}"
+                : $"Scene '{name}' could not be loaded: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             if (operation is not null) { operation.error = e.Message; operation.Complete(); }
             return null;
         }

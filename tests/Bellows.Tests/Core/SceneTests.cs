@@ -7,12 +7,13 @@ public sealed class SceneTests : IDisposable
     /// <summary>Scenes made in code: each builds one detached root holding a recording behaviour.</summary>
     private sealed class CodeContent : IContentProvider
     {
-        public IReadOnlyList<string> BuildList { get; } = ["Main", "Stage", "Broken"];
+        public IReadOnlyList<string> BuildList { get; } = ["Main", "Stage", "Broken", "Crash"];
 
         public bool HasScene(string name) => BuildList.Contains(name);
 
         public IReadOnlyList<GameObject> BuildScene(string name)
         {
+            if (name == "Crash") throw new NotSupportedException("the source fell over");
             if (name == "Broken") throw new ContentException("Scenes/Broken.scene.json", "Root/Child", "m_speed", "expected a number");
             var root = GameObject.CreateDetached(name + "Root");
             root.AddExisting(new Recording(), activate: false);
@@ -87,6 +88,16 @@ public sealed class SceneTests : IDisposable
         Assert.Contains("Scenes/Broken.scene.json at 'Root/Child', field 'm_speed': expected a number", error.Message);
         Assert.NotNull(GameObject.Find("MainRoot"));
         Assert.Equal("Main", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void A_content_source_that_throws_anything_else_is_logged_and_the_frame_goes_on()
+    {
+        var op = SceneManager.LoadSceneAsync("Crash", LoadSceneMode.Additive);
+        _world.Step();
+        Assert.True(op.isDone);
+        Assert.Contains("the source fell over", Assert.Single(_world.LogCapture.Errors).Message);
+        Assert.False(SceneManager.GetSceneByName("Crash").IsValid());
     }
 
     [Fact]
