@@ -57,7 +57,7 @@ public sealed class ReviewRegressionTests
             world.ApplicationState.QuitRequested = true;
         };
 
-        Assert.Equal(0, host.Run(world));
+        Assert.Equal(0, WindowThread.Run(() => host.Run(world)));
         Assert.NotNull(moving);
         // Rethrows what xdotool reported, if it failed.
         await moving.WaitAsync(TimeSpan.FromSeconds(30));
@@ -77,7 +77,7 @@ public sealed class ReviewRegressionTests
         var ui = UiSystem.For(world);
         var before = ui.textMeasurer;
 
-        Assert.Equal(0, host.Run(world));
+        Assert.Equal(0, WindowThread.Run(() => host.Run(world)));
 
         // The window's measurer reads fonts that were unloaded with it; laying text out later must not touch them.
         Assert.Same(before, ui.textMeasurer);

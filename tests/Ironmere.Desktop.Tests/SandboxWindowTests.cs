@@ -44,7 +44,7 @@ public sealed class SandboxWindowTests : IDisposable
             button = ((RectTransform)GameObject.Find("Canvas/Button")!.transform).screenRect;
         };
 
-        Assert.Equal(0, host.Run(world));
+        Assert.Equal(0, WindowThread.Run(() => host.Run(world)));
         Assert.True(host.ScreenshotSaved);
 
         var shot = Screenshot.Load(path);
@@ -92,7 +92,7 @@ public sealed class SandboxWindowTests : IDisposable
             }
         };
 
-        Assert.Equal(0, host.Run(world));
+        Assert.Equal(0, WindowThread.Run(() => host.Run(world)));
 
         Assert.NotNull(clicking);
         // Rethrows what xdotool reported, if it failed.
