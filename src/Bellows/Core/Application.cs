@@ -1,12 +1,5 @@
 namespace Bellows;
 
-public enum NetworkReachability
-{
-    NotReachable,
-    ReachableViaCarrierDataNetwork,
-    ReachableViaLocalAreaNetwork,
-}
-
 /// <summary>Facts about the running program, and its pause, focus and quit notices.</summary>
 public static class Application
 {
