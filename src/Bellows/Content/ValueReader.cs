@@ -89,6 +89,7 @@ internal sealed class ValueReader
         if (type == typeof(Vector4)) { var v = ReadAxes(json, "xyzw", site, "a Vector4"); return new Vector4(v[0], v[1], v[2], v[3]); }
         if (type == typeof(Quaternion)) return ReadQuaternion(json, site);
         if (type == typeof(Color)) return ReadColor(json, site);
+        if (type == typeof(Animation.AnimationCurve)) return CurveReader.Read(json, site);
         if (typeof(EngineEventBase).IsAssignableFrom(type)) return _listeners.Read(json, current?.GetType() ?? type, site);
         if (typeof(EngineObject).IsAssignableFrom(type)) return ReadEngineObject(json, type, site);
         if (type.IsArray) return ReadArray(json, type, site);
