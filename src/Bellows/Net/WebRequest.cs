@@ -1,0 +1,172 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Bellows.Net;
+
+/// <summary>
+/// One HTTP request. Build it, set headers and a timeout, then <see cref="Send"/>: the exchange runs off the
+/// main thread and its outcome reaches the returned operation at the start of a later frame of the world
+/// that sent it, so game code only ever sees it change between frames. Only http and https URLs are sent.
+/// </summary>
+public sealed class WebRequest
+{
+    // One client for the process: sockets are pooled and reused, and each request brings its own timeout.
+    private static readonly HttpClient s_client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly List<KeyValuePair<string, string>> _headers = new();
+    private byte[]? _body;
+    private string? _contentType;
+    private WebRequestOperation? _operation;
+
+    public WebRequest(string url, string method)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentException.ThrowIfNullOrWhiteSpace(method);
+        uri = CheckUrl(url);
+        this.url = url;
+        this.method = method.ToUpperInvariant();
+    }
+
+    public string url { get; }
+
+    public Uri uri { get; }
+
+    public string method { get; }
+
+    /// <summary>Seconds before the request gives up with a connection error; 0 waits as long as it takes.</summary>
+    public float timeout { get; set; }
+
+    public static WebRequest Get(string url) => new(url, "GET");
+
+    /// <summary>A POST with a text body (empty or null for none) sent as UTF-8.</summary>
+    public static WebRequest Post(string url, string? body, string contentType = "application/json")
+    {
+        var request = new WebRequest(url, "POST");
+        request._body = body is null ? null : Encoding.UTF8.GetBytes(body);
+        request._contentType = contentType;
+        return request;
+    }
+
+    public static WebRequest Post(string url, byte[] body, string contentType)
+    {
+        var request = new WebRequest(url, "POST") { _body = body, _contentType = contentType };
+        return request;
+    }
+
+    /// <summary>Sets a request header; "Content-Type" sets the body's type.</summary>
+    public void SetRequestHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(value);
+        if (_operation is not null) throw new InvalidOperationException("The request has been sent; its headers can no longer change.");
+        if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase))
+        {
+            _contentType = value;
+            return;
+        }
+        _headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+        _headers.Add(new(name, value));
+    }
+
+    public string? GetRequestHeader(string name)
+    {
+        if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase)) return _contentType;
+        foreach (var h in _headers) if (string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)) return h.Value;
+        return null;
+    }
+
+    /// <summary>Starts the exchange; the outcome arrives in the running world's frames.</summary>
+    public WebRequestOperation Send()
+    {
+        if (_operation is not null) throw new InvalidOperationException("A request is sent once; make a new one to send again.");
+        var world = World.Require();
+        var delivery = WebRequestDelivery.For(world);
+        var operation = new WebRequestOperation(this);
+        _operation = operation;
+        var message = BuildMessage();
+        delivery.Started();
+        _ = Exchange(message, operation, delivery, operation.Cancellation);
+        return operation;
+    }
+
+    private HttpRequestMessage BuildMessage()
+    {
+        var message = new HttpRequestMessage(new HttpMethod(method), uri);
+        if (_body is not null || _contentType is not null && method != "GET")
+        {
+            var content = new ByteArrayContent(_body ?? []);
+            if (_contentType is not null && MediaTypeHeaderValue.TryParse(_contentType, out var type)) content.Headers.ContentType = type;
+            else if (_contentType is not null) content.Headers.TryAddWithoutValidation("Content-Type", _contentType);
+            message.Content = content;
+        }
+        foreach (var h in _headers)
+        {
+            if (!message.Headers.TryAddWithoutValidation(h.Key, h.Value)) message.Content?.Headers.TryAddWithoutValidation(h.Key, h.Value);
+        }
+        return message;
+    }
+
+    private async Task Exchange(HttpRequestMessage message, WebRequestOperation operation, WebRequestDelivery delivery, CancellationTokenSource cancel)
+    {
+        var outcome = new WebRequestOutcome();
+        using var timer = timeout > 0f ? new CancellationTokenSource(TimeSpan.FromSeconds(timeout)) : null;
+        using var linked = timer is null
+            ? CancellationTokenSource.CreateLinkedTokenSource(cancel.Token)
+            : CancellationTokenSource.CreateLinkedTokenSource(cancel.Token, timer.Token);
+        try
+        {
+            using (message)
+            using (var response = await s_client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false))
+            {
+                outcome.ResponseCode = (long)response.StatusCode;
+                outcome.Data = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+                var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+                foreach (var h in response.Headers) headers[h.Key] = string.Join(", ", h.Value);
+                foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
+                outcome.Headers = headers;
+                if (outcome.ResponseCode >= 400)
+                {
+                    outcome.Result = WebRequestResult.ProtocolError;
+                    outcome.Error = $"HTTP/{response.Version} {outcome.ResponseCode} {response.ReasonPhrase}".TrimEnd();
+                }
+                else
+                {
+                    outcome.Result = WebRequestResult.Success;
+                }
+            }
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            outcome.Result = WebRequestResult.ConnectionError;
+            outcome.Error = "Request aborted";
+        }
+        catch (OperationCanceledException)
+        {
+            outcome.Result = WebRequestResult.ConnectionError;
+            outcome.Error = "Request timeout";
+        }
+        catch (HttpRequestException e)
+        {
+            outcome.Result = WebRequestResult.ConnectionError;
+            outcome.Error = e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message;
+        }
+        catch (Exception e)
+        {
+            outcome.Result = WebRequestResult.ConnectionError;
+            outcome.Error = $"{e.GetType().Name}: {e.Message}";
+        }
+        delivery.Post(operation, outcome);
+    }
+
+    private static Uri CheckUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+            throw new ArgumentException($"'{url}' is not an absolute URL.", nameof(url));
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            throw new ArgumentException($"Only http and https URLs may be sent; '{url}' is a {uri.Scheme} URL.", nameof(url));
+        return uri;
+    }
+}

@@ -1,0 +1,243 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Bellows.Net;
+using Bellows.Testing;
+using WebRequest = Bellows.Net.WebRequest;
+
+namespace Bellows.Tests.Net;
+
+public sealed class WebRequestTests : IDisposable
+{
+    private readonly TinyHttpServer _server = new();
+    private readonly TestWorld _tw = new();
+
+    public void Dispose()
+    {
+        _tw.Dispose();
+        _server.Dispose();
+    }
+
+    // Steps frames (with a real pause between) until the operation is done or ten seconds pass.
+    private void StepUntilDone(WebRequestOperation op)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!op.isDone && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            _tw.Step();
+            Thread.Sleep(2);
+        }
+        Assert.True(op.isDone, "the request never completed");
+    }
+
+    [Fact]
+    public void A_post_carries_its_body_and_headers_and_completes_on_the_main_thread_between_frames()
+    {
+        var request = WebRequest.Post(_server.Url("/echo"), "{\"a\":1}", "application/json");
+        request.SetRequestHeader("X-Game", "forge");
+        var op = request.Send();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int handlerThread = -1;
+        int handlerFrame = -1;
+        op.completed += o => { handlerThread = Environment.CurrentManagedThreadId; handlerFrame = _tw.Frame; };
+
+        // Nothing changes until a frame runs, however long the answer has been waiting.
+        Assert.True(_server.Served.Wait(TimeSpan.FromSeconds(10)));
+        Thread.Sleep(50);
+        Assert.False(op.isDone);
+        Assert.Equal(WebRequestResult.InProgress, op.result);
+
+        StepUntilDone(op);
+        Assert.Equal(WebRequestResult.Success, op.result);
+        Assert.Equal(200, op.responseCode);
+        Assert.Null(op.error);
+        Assert.Equal("POST /echo\ncontent-type: application/json\nx-game: forge\n{\"a\":1}", op.text);
+        Assert.Equal("text/plain; charset=utf-8", op.GetResponseHeader("content-type"));
+        Assert.Equal(mainThread, handlerThread);
+        Assert.Equal(_tw.Frame, handlerFrame);
+
+        bool late = false;
+        op.completed += _ => late = true;
+        Assert.True(late);
+    }
+
+    [Fact]
+    public void A_get_sends_no_body_and_a_routine_can_wait_for_it()
+    {
+        var op = WebRequest.Get(_server.Url("/echo")).Send();
+        string? seen = null;
+        var host = _tw.Create<RoutineHost>();
+        host.StartRoutine(Wait(op, t => seen = t));
+        StepUntilDone(op);
+        _tw.Step();
+        Assert.Equal("GET /echo\n", seen);
+    }
+
+    private static System.Collections.IEnumerator Wait(WebRequestOperation op, Action<string> done)
+    {
+        yield return op;
+        done(op.text);
+    }
+
+    public sealed class RoutineHost : Behaviour
+    {
+    }
+
+    [Fact]
+    public void An_error_status_is_a_protocol_error_that_still_carries_the_body()
+    {
+        var op = WebRequest.Post(_server.Url("/missing"), null).Send();
+        StepUntilDone(op);
+        Assert.Equal(WebRequestResult.ProtocolError, op.result);
+        Assert.Equal(404, op.responseCode);
+        Assert.Equal("HTTP/1.1 404 Not Found", op.error);
+        Assert.Equal("no such thing", op.text);
+    }
+
+    [Fact]
+    public void A_server_too_slow_for_the_timeout_gives_a_connection_error()
+    {
+        var request = WebRequest.Get(_server.Url("/slow"));
+        request.timeout = 0.2f;
+        var op = request.Send();
+        StepUntilDone(op);
+        Assert.Equal(WebRequestResult.ConnectionError, op.result);
+        Assert.Equal("Request timeout", op.error);
+        Assert.Equal(0, op.responseCode);
+        Assert.Equal("", op.text);
+    }
+
+    [Fact]
+    public void Nobody_listening_is_a_connection_error_and_abort_ends_a_request()
+    {
+        var closed = new TcpListener(IPAddress.Loopback, 0);
+        closed.Start();
+        int port = ((IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        var refused = WebRequest.Get($"http://127.0.0.1:{port}/").Send();
+
+        var slow = WebRequest.Get(_server.Url("/slow")).Send();
+        slow.Abort();
+
+        StepUntilDone(refused);
+        StepUntilDone(slow);
+        Assert.Equal(WebRequestResult.ConnectionError, refused.result);
+        Assert.False(string.IsNullOrEmpty(refused.error));
+        Assert.Equal(WebRequestResult.ConnectionError, slow.result);
+        Assert.Equal("Request aborted", slow.error);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1/x")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("/relative/path")]
+    [InlineData("not a url")]
+    public void Only_http_and_https_urls_are_accepted(string url)
+    {
+        var e = Assert.Throws<ArgumentException>(() => WebRequest.Get(url));
+        Assert.Contains(url, e.Message);
+    }
+
+    [Fact]
+    public void A_request_is_sent_once()
+    {
+        var request = WebRequest.Get(_server.Url("/echo"));
+        var op = request.Send();
+        Assert.Throws<InvalidOperationException>(() => { request.Send(); });
+        Assert.Throws<InvalidOperationException>(() => { request.SetRequestHeader("A", "b"); });
+        StepUntilDone(op);
+    }
+
+    /// <summary>
+    /// An HTTP/1.1 server on a free loopback port: /echo answers with the method, path, the request's
+    /// lower-cased Content-Type and X-* headers and the body; /missing is a 404; /slow never answers.
+    /// </summary>
+    private sealed class TinyHttpServer : IDisposable
+    {
+        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+        private readonly CancellationTokenSource _stop = new();
+
+        public TinyHttpServer()
+        {
+            _listener.Start();
+            _ = Task.Run(AcceptLoop);
+        }
+
+        public SemaphoreSlim Served { get; } = new(0);
+
+        public string Url(string path) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}{path}";
+
+        private async Task AcceptLoop()
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                TcpClient client;
+                try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
+                catch { return; }
+                _ = Task.Run(() => Serve(client));
+            }
+        }
+
+        private async Task Serve(TcpClient client)
+        {
+            using var _ = client;
+            try
+            {
+                var stream = client.GetStream();
+                var head = new StringBuilder();
+                var one = new byte[1];
+                while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal))
+                {
+                    if (await stream.ReadAsync(one, _stop.Token) == 0) return;
+                    head.Append((char)one[0]);
+                }
+                var lines = head.ToString().Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+                var parts = lines[0].Split(' ');
+                int length = 0;
+                var echoed = new SortedDictionary<string, string>(StringComparer.Ordinal);
+                foreach (var line in lines.Skip(1))
+                {
+                    int colon = line.IndexOf(':');
+                    var name = line[..colon].Trim().ToLowerInvariant();
+                    var value = line[(colon + 1)..].Trim();
+                    if (name == "content-length") length = int.Parse(value);
+                    if (name == "content-type" || name.StartsWith("x-", StringComparison.Ordinal)) echoed[name] = value;
+                }
+                var body = new byte[length];
+                int read = 0;
+                while (read < length) read += await stream.ReadAsync(body.AsMemory(read), _stop.Token);
+
+                string status = "200 OK";
+                string text;
+                switch (parts[1])
+                {
+                    case "/echo":
+                        text = $"{parts[0]} {parts[1]}\n" + string.Concat(echoed.Select(h => $"{h.Key}: {h.Value}\n")) + Encoding.UTF8.GetString(body);
+                        break;
+                    case "/slow":
+                        await Task.Delay(Timeout.Infinite, _stop.Token);
+                        return;
+                    default:
+                        status = "404 Not Found";
+                        text = "no such thing";
+                        break;
+                }
+                var payload = Encoding.UTF8.GetBytes(text);
+                var response = $"HTTP/1.1 {status}\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {payload.Length}\r\nConnection: close\r\n\r\n";
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(response), _stop.Token);
+                await stream.WriteAsync(payload, _stop.Token);
+                Served.Release();
+            }
+            catch (OperationCanceledException) { }
+            catch (IOException) { }
+        }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _listener.Stop();
+        }
+    }
+}
