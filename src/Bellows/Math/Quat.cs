@@ -167,9 +167,11 @@ public static class Quat
             wa * a.W + wb * b.W));
     }
 
-    public static Quaternion Lerp(Quaternion a, Quaternion b, float t)
+    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => LerpUnclamped(a, b, Maths.Clamp01(t));
+
+    /// <summary>Normalised linear interpolation along the shorter arc; t outside 0..1 extrapolates.</summary>
+    public static Quaternion LerpUnclamped(Quaternion a, Quaternion b, float t)
     {
-        t = Maths.Clamp01(t);
         if (Quaternion.Dot(a, b) < 0f)
         {
             b = -b;
