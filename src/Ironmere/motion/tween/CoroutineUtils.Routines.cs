@@ -5,6 +5,7 @@ using Bellows.Animation;
 using Bellows.Rendering;
 using Bellows.UI;
 using static VexaGameplay.VexaEase;
+using Type = VexaGameplay.VexaEase.Type;
 
 namespace VexaGameplay;
 
