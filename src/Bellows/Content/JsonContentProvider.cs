@@ -51,11 +51,11 @@ public sealed class JsonContentProvider : IContentProvider
         if (normalised is null) return null;
         return Guarded($"{ResourcesFolder}/{normalised}", () =>
         {
-            if (BuiltinAssets.IsBuiltin(normalised)) return LoadBuiltin(normalised);
+            if (BuiltinAssets.IsBuiltin(normalised)) return LoadBuiltin(normalised) ?? FindInContainer(normalised, type);
             EngineObject? found = typeof(Asset).IsAssignableFrom(type)
                 ? LoadAsset(normalised, type) ?? (EngineObject?)LoadTemplate(normalised)
                 : LoadTemplate(normalised) ?? (EngineObject?)LoadAsset(normalised, type);
-            return Fit(found, type);
+            return Fit(found ?? FindInContainer(normalised, type), type);
         });
     }
 
@@ -114,11 +114,11 @@ public sealed class JsonContentProvider : IContentProvider
     /// </summary>
     internal EngineObject ResolveResourceReference(string path, Type wanted, ContentSite site)
     {
-        if (BuiltinAssets.IsBuiltin(path)) return LoadBuiltin(path) ?? throw site.Error($"no built-in asset '{path}'");
+        if (BuiltinAssets.IsBuiltin(path)) return LoadBuiltin(path) ?? FindInContainer(path, wanted) ?? throw site.Error($"no built-in asset '{path}'");
         EngineObject? found = typeof(Asset).IsAssignableFrom(wanted)
             ? FindAsset(path, wanted) ?? (EngineObject?)FindTemplate(path, site)
             : FindTemplate(path, site) ?? (EngineObject?)FindAsset(path, wanted);
-        return found ?? throw site.Error($"no resource '{path}' (looked for {ResourcesFolder}/{path}.prefab.json and {ResourcesFolder}/{path}.json)");
+        return found ?? FindInContainer(path, wanted) ?? throw site.Error($"no resource '{path}' (looked for {ResourcesFolder}/{path}.prefab.json and {ResourcesFolder}/{path}.json)");
     }
 
     private GameObject? FindTemplate(string path, ContentSite site)
@@ -131,6 +131,18 @@ public sealed class JsonContentProvider : IContentProvider
 
     private Asset? FindAsset(string path, Type wanted)
         => _assetsInProgress.TryGetValue(path, out var partial) ? partial : LoadAsset(path, wanted);
+
+    // "Mixer/Music" with no file of its own: the part "Music" of the asset "Mixer", if that asset holds parts.
+    private Asset? FindInContainer(string path, Type wanted)
+    {
+        for (int cut = path.LastIndexOf('/'); cut > 0; cut = path.LastIndexOf('/', cut - 1))
+        {
+            var owner = BuiltinAssets.IsBuiltin(path) ? LoadBuiltin(path[..cut]) : FindAsset(path[..cut], typeof(Asset));
+            if (owner is IAssetContainer container) return container.FindSubAsset(path[(cut + 1)..], wanted);
+            if (owner is not null) return null;
+        }
+        return null;
+    }
 
     internal static void RunOnLoaded(Asset asset, ContentSite site)
     {

@@ -1,0 +1,22 @@
+namespace Bellows.Audio;
+
+/// <summary>A slot of the voice table: one clip playing (or waiting to) for a source.</summary>
+internal struct AudioVoice
+{
+    public int Generation;
+    public bool InUse;
+    public AudioSource? Source;
+    public AudioClip? Clip;
+    public bool OneShot;
+    public float Scale;
+    public bool Loop;
+    public double Position;
+    public float Delay;
+    public int Handle;
+    public bool Paused;
+    public bool DevicePaused;
+    public float Gain;
+    public float Pitch;
+    public long Order;
+    public bool JustStarted;
+}

@@ -1,0 +1,191 @@
+namespace Bellows.Audio;
+
+/// <summary>
+/// Renders synth patches to clips, and knows the engine's built-in recipes (clicks, coins, clangs,
+/// cheers, music beds) that the game's sounds are made of, so nothing binary ships.
+/// </summary>
+public static class SoundSynth
+{
+    private const float Headroom = 0.89f;
+    private const int MaxPartials = 12;
+
+    /// <summary>The recipe names, as content writes them in "recipe" or reaches them under "Builtin/Audio/".</summary>
+    public static IReadOnlyList<string> RecipeNames => SoundRecipes.Names;
+
+    /// <summary>A fresh patch for a recipe (case is ignored), or null.</summary>
+    public static SynthPatch? FindRecipe(string name) => SoundRecipes.Find(name);
+
+    /// <summary>A recipe rendered to a clip named after it.</summary>
+    public static AudioClip Create(string recipe)
+    {
+        var patch = FindRecipe(recipe) ?? throw new ArgumentException($"no sound recipe '{recipe}'", nameof(recipe));
+        var clip = Render(patch);
+        clip.name = recipe;
+        return clip;
+    }
+
+    /// <summary>The pitch of a note name ("A4" = 440 Hz, "C#5", "Eb3") or of a MIDI number written as text.</summary>
+    public static float NoteToHz(string note)
+    {
+        if (string.IsNullOrWhiteSpace(note)) throw new FormatException("a note needs a name like \"A4\"");
+        note = note.Trim();
+        if (float.TryParse(note, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var midi))
+            return MidiToHz(midi);
+        int semitone = char.ToUpperInvariant(note[0]) switch
+        {
+            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11,
+            _ => throw new FormatException($"'{note}' is not a note name"),
+        };
+        int i = 1;
+        for (; i < note.Length && (note[i] == '#' || note[i] == 'b'); i++) semitone += note[i] == '#' ? 1 : -1;
+        if (!int.TryParse(note.AsSpan(i), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var octave))
+            throw new FormatException($"'{note}' needs an octave number, like \"A4\"");
+        return MidiToHz((octave + 1) * 12 + semitone);
+    }
+
+    public static float MidiToHz(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
+
+    /// <summary>Renders a patch. The result is scaled down only if it would clip.</summary>
+    public static AudioClip Render(SynthPatch patch)
+    {
+        ArgumentNullException.ThrowIfNull(patch);
+        if (patch.sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(patch), patch.sampleRate, "a sample rate of at least 8000 Hz");
+        float beat = patch.tempo > 0f ? 60f / patch.tempo : 1f;
+        int rate = patch.sampleRate;
+        int channels = patch.stereo ? 2 : 1;
+
+        float seconds = patch.length * beat;
+        if (seconds <= 0f)
+        {
+            foreach (var layer in patch.layers)
+            {
+                foreach (var n in layer.notes) seconds = MathF.Max(seconds, (n.start + n.duration) * beat + MathF.Max(0f, layer.release));
+            }
+        }
+        int frames = Math.Max(1, (int)MathF.Ceiling(seconds * rate));
+        var data = new float[frames * channels];
+        uint noise = (uint)(patch.seed == 0 ? 1 : patch.seed) * 2654435761u;
+
+        foreach (var layer in patch.layers)
+        {
+            float left = channels == 2 ? MathF.Sqrt(0.5f * (1f - Math.Clamp(layer.pan, -1f, 1f))) : 1f;
+            float right = channels == 2 ? MathF.Sqrt(0.5f * (1f + Math.Clamp(layer.pan, -1f, 1f))) : 0f;
+            foreach (var note in layer.notes)
+            {
+                RenderNote(layer, note, beat, rate, data, channels, frames, patch.loop, left, right, ref noise);
+            }
+        }
+
+        float peak = 0f;
+        foreach (var s in data) peak = MathF.Max(peak, MathF.Abs(s * patch.gain));
+        float scale = patch.gain * (peak > Headroom ? Headroom / peak : 1f);
+        if (scale != 1f) for (int i = 0; i < data.Length; i++) data[i] *= scale;
+        return AudioClip.FromSamples("", data, channels, rate);
+    }
+
+    private static void RenderNote(SynthLayer layer, SynthNote note, float beat, int rate, float[] data, int channels, int frames,
+        bool loop, float left, float right, ref uint noise)
+    {
+        float hold = MathF.Max(0f, note.duration * beat);
+        float release = MathF.Max(0.001f, layer.release);
+        int first = (int)MathF.Round(note.start * beat * rate);
+        int count = (int)MathF.Ceiling((hold + release) * rate);
+        float baseHz = layer.waveform == SynthWaveform.Noise ? 0f : note.Frequency;
+        float level = layer.volume * note.volume;
+        float nyquist = rate * 0.5f;
+        float cutoff = layer.lowPass > 0f ? 1f - MathF.Exp(-2f * MathF.PI * MathF.Min(layer.lowPass, nyquist) / rate) : 1f;
+        float filtered = 0f;
+        double phase = 0.0;
+        Span<float> partials = stackalloc float[MaxPartials];
+        int partialCount = Partials(layer, partials);
+
+        for (int k = 0; k < count; k++)
+        {
+            int at = first + k;
+            if (at < 0) continue;
+            if (at >= frames)
+            {
+                if (!loop) break;
+                at %= frames;
+            }
+            float t = k / (float)rate;
+            float env = Envelope(layer, t, hold, release);
+            if (env <= 0f && t > hold) break;
+
+            float sample;
+            if (layer.waveform == SynthWaveform.Noise)
+            {
+                noise ^= noise << 13; noise ^= noise >> 17; noise ^= noise << 5;
+                sample = (noise / (float)uint.MaxValue) * 2f - 1f;
+            }
+            else
+            {
+                float progress = hold + release > 0f ? t / (hold + release) : 0f;
+                float semis = layer.pitchSweep * progress + layer.vibratoDepth * MathF.Sin(2f * MathF.PI * layer.vibratoRate * t);
+                float hz = baseHz * MathF.Pow(2f, semis / 12f);
+                phase += hz / rate;
+                if (phase > 1e6) phase -= Math.Floor(phase);
+                sample = 0f;
+                float angle = (float)(2.0 * Math.PI * (phase - Math.Floor(phase)));
+                for (int p = 0; p < partialCount; p++)
+                {
+                    if (partials[p] == 0f || hz * (p + 1) >= nyquist) continue;
+                    sample += partials[p] * MathF.Sin(angle * (p + 1));
+                }
+            }
+            filtered += cutoff * (sample - filtered);
+            float v = filtered * env * level;
+            if (channels == 1) data[at] += v;
+            else
+            {
+                data[at * 2] += v * left;
+                data[at * 2 + 1] += v * right;
+            }
+        }
+    }
+
+    // The waveform's own partials (a few, so the shapes are rounded rather than buzzy) plus the layer's extra harmonics.
+    private static int Partials(SynthLayer layer, Span<float> partials)
+    {
+        partials.Clear();
+        int count = 1;
+        switch (layer.waveform)
+        {
+            case SynthWaveform.Sine:
+                partials[0] = 1f;
+                break;
+            case SynthWaveform.Triangle:
+                for (int n = 1; n <= 7; n += 2) partials[n - 1] = ((n / 2) % 2 == 0 ? 1f : -1f) * 8f / (MathF.PI * MathF.PI * n * n);
+                count = 7;
+                break;
+            case SynthWaveform.Square:
+                for (int n = 1; n <= 9; n += 2) partials[n - 1] = 4f / (MathF.PI * n) * 0.6f;
+                count = 9;
+                break;
+            case SynthWaveform.Saw:
+                for (int n = 1; n <= 8; n++) partials[n - 1] = 2f / (MathF.PI * n) * 0.6f;
+                count = 8;
+                break;
+        }
+        var extra = layer.harmonics ?? [];
+        for (int h = 0; h < extra.Length && h + 1 < partials.Length; h++) partials[h + 1] += extra[h];
+        return Math.Max(count, Math.Min(extra.Length + 1, partials.Length));
+    }
+
+    private static float Envelope(SynthLayer layer, float t, float hold, float release)
+    {
+        float attack = MathF.Max(0.0005f, layer.attack);
+        float decay = MathF.Max(0.0005f, layer.decay);
+        float sustain = Math.Clamp(layer.sustain, 0f, 1f);
+        float Held(float x)
+        {
+            if (x < attack) return x / attack;
+            // The decay falls exponentially, as struck things do; it is close to the sustain level after `decay`.
+            return sustain + (1f - sustain) * MathF.Exp(-(x - attack) * 5f / decay);
+        }
+        if (t <= hold) return Held(t);
+        float atRelease = Held(hold);
+        float r = (t - hold) / release;
+        return r >= 1f ? 0f : atRelease * (1f - r) * (1f - r);
+    }
+}
