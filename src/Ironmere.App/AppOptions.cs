@@ -23,6 +23,9 @@ public sealed class AppOptions
 
     public string? Scene { get; set; }
 
+    /// <summary>A showcase scene under content/Scenes/Demos, by its lower-case name.</summary>
+    public string? Demo { get; set; }
+
     public string? ReportPath { get; set; }
 
     /// <summary>The frame limit the run uses: a screenshot alone still ends the run.</summary>

@@ -16,6 +16,7 @@ public static class CommandLine
           --save-dir DIR       where saved values live (default: the user's data folder, Ironmere)
           --headless           run without a window, with a fixed 1/60 s clock; needs --frames or --seconds
           --scene NAME         the scene to open (default: the first one in content/build.json)
+          --demo NAME          open a showcase of the kit instead of the game (motion, ui)
           --report FILE        write the run's figures as JSON
 
         Exit codes: 0 done, 1 the run failed, 2 a bad command line, 3 no display.
@@ -67,6 +68,9 @@ public static class CommandLine
                     break;
                 case "--save-dir":
                     o.SaveDir = Value(name, inline, args, ref i);
+                    break;
+                case "--demo":
+                    o.Demo = DemoName(Value(name, inline, args, ref i));
                     break;
                 case "--scene":
                     o.Scene = Value(name, inline, args, ref i);
@@ -129,5 +133,13 @@ public static class CommandLine
             return (w, h);
         }
         throw new CommandLineException($"--size needs WIDTHxHEIGHT in pixels, like 540x960, got '{text}'");
+    }
+
+    // Demo names become part of a content path, so only plain names are taken.
+    private static string DemoName(string value)
+    {
+        if (value.Length == 0 || value.Length > 40 || !value.All(c => char.IsAsciiLetterOrDigit(c) || c == '-'))
+            throw new CommandLineException($"--demo takes a plain name such as 'motion', not '{value}'");
+        return value.ToLowerInvariant();
     }
 }

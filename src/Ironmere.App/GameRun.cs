@@ -48,6 +48,11 @@ public sealed class GameRun
             return Fail(e.Message);
         }
         string? sceneName = _options.Scene ?? (content.BuildList.Count > 0 ? content.BuildList[0] : null);
+        if (_options.Demo is { } demo)
+        {
+            sceneName = DemoScenes.SceneFor(demo);
+            if (!content.HasScene(sceneName)) return Fail($"there is no demo '{demo}' (the demos: {string.Join(", ", DemoScenes.Available(ContentRoot))})");
+        }
         if (sceneName is null) return Fail("content/build.json lists no scenes");
 
         var hostOptions = new DesktopOptions
