@@ -32,7 +32,7 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--autoplay", "unknown option '--autoplay'")]
-    [InlineData("--demo Belts", "unknown option '--demo'")]
+    [InlineData("--demo ../Forge", "--demo takes a plain name such as 'motion', not '../Forge'")]
     [InlineData("play", "unexpected argument 'play'")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames 0", "--frames needs a whole number above 0, got '0'")]
@@ -58,6 +58,7 @@ public class CommandLineTests
     [InlineData("--save-dir")]
     [InlineData("--scene")]
     [InlineData("--report")]
+    [InlineData("--demo")]
     public void An_empty_value_is_a_missing_value(string option)
     {
         // What a shell passes for --save-dir "$UNSET": an empty argument, which is no folder or file at all.
