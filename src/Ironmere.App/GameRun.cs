@@ -71,6 +71,8 @@ public sealed class GameRun
         world.ApplicationState.PersistentDataPath = saveDir;
         world.ApplicationState.DataPath = ContentRoot;
         world.DisplayState.Resize(_options.Width, _options.Height);
+        // The service hub (saved values, progress, analytics) must stand before any game scene wakes.
+        VexaCore.LatticeStartup.Run(world);
 
         if (!LoadScene(world, sceneName, log, out string? loadError)) return Fail(loadError!);
 

@@ -1,0 +1,6 @@
+namespace VexaCore;
+
+/// <summary>The hub's attribution service. The game calls none of its operations, so it offers none.</summary>
+public sealed class AttributionAccess
+{
+}

@@ -1,0 +1,79 @@
+using Bellows;
+
+namespace VexaCore;
+
+/// <summary>
+/// The service hub: one access object per service, installed by the service layer's start-up before
+/// the first game scene of a run. Game code only reads them.
+/// </summary>
+public sealed class Lattice
+{
+    public AdsAccess m_adsAccess = null!;
+    public AnalyticsAccess m_analyticsAccess = null!;
+    public AttributionAccess m_attributionAccess = null!;
+    public AudioAccess m_audioAccess = null!;
+    public CoreAccess m_coreAccess = null!;
+    private static Lattice? s_instance;
+    public CrossPromotionAccess m_crossPromotionAccess = null!;
+    public GDPRAccess m_gdprAccess = null!;
+    public GameCoreAccess m_gameCoreAccess = null!;
+    public HapticsAccess m_hapticsAccess = null!;
+    public MarketAccess m_marketAccess = null!;
+    public RatingAccess m_ratingAccess = null!;
+
+    static Lattice()
+    {
+        // Access objects serve one run: a new world must not reach the services (and save folder) of the last.
+        World.WorldStarted += _ => s_instance?.Uninstall();
+    }
+
+    private Lattice() { }
+
+    public static Lattice Instance => s_instance ??= new Lattice();
+
+    public static AdsAccess Ads => Require(Instance.m_adsAccess);
+    public static AnalyticsAccess Analytics => Require(Instance.m_analyticsAccess);
+    public static AttributionAccess Attribution => Require(Instance.m_attributionAccess);
+    public static AudioAccess Audio => Require(Instance.m_audioAccess);
+    public static CoreAccess Core => Require(Instance.m_coreAccess);
+    public static CrossPromotionAccess CrossPromotion => Require(Instance.m_crossPromotionAccess);
+    public static GDPRAccess GDPR => Require(Instance.m_gdprAccess);
+    public static GameCoreAccess GameCore => Require(Instance.m_gameCoreAccess);
+    public static HapticsAccess Haptics => Require(Instance.m_hapticsAccess);
+    public static MarketAccess Market => Require(Instance.m_marketAccess);
+    public static RatingAccess Rating => Require(Instance.m_ratingAccess);
+
+    /// <summary>True once the start-up has installed the access objects for the running world.</summary>
+    public static bool IsInstalled => s_instance?.m_coreAccess is not null;
+
+    internal void InitialiseAdsLattice(AdsAccess access) => m_adsAccess = access;
+    internal void InitialiseAnalyticsLattice(AnalyticsAccess access) => m_analyticsAccess = access;
+    internal void InitialiseAttributionLattice(AttributionAccess access) => m_attributionAccess = access;
+    internal void InitialiseAudioLattice(AudioAccess access) => m_audioAccess = access;
+    internal void InitialiseCoreLattice(CoreAccess access) => m_coreAccess = access;
+    internal void InitialiseCrossPromotionLattice(CrossPromotionAccess access) => m_crossPromotionAccess = access;
+    internal void InitialiseGDPRLattice(GDPRAccess access) => m_gdprAccess = access;
+    internal void InitialiseGameCoreLattice(GameCoreAccess access) => m_gameCoreAccess = access;
+    internal void InitialiseHapticsLattice(HapticsAccess access) => m_hapticsAccess = access;
+    internal void InitialiseMarketLattice(MarketAccess access) => m_marketAccess = access;
+    internal void InitialiseRatingLattice(RatingAccess access) => m_ratingAccess = access;
+
+    private void Uninstall()
+    {
+        m_adsAccess = null!;
+        m_analyticsAccess = null!;
+        m_attributionAccess = null!;
+        m_audioAccess = null!;
+        m_coreAccess = null!;
+        m_crossPromotionAccess = null!;
+        m_gdprAccess = null!;
+        m_gameCoreAccess = null!;
+        m_hapticsAccess = null!;
+        m_marketAccess = null!;
+        m_ratingAccess = null!;
+    }
+
+    private static T Require<T>(T? access) where T : class
+        => access ?? throw new InvalidOperationException(
+            $"The service hub has no {typeof(T).Name}: the service layer's start-up (LatticeStartup.Run) must run before the hub is used.");
+}
