@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bellows.Desktop.Rendering;
 using Bellows.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -16,6 +17,7 @@ public sealed unsafe class CanvasPainter : IDisposable
     private readonly UiFonts _fonts;
     private readonly RaylibTextMeasurer _measurer;
     private readonly TextBytesCache _texts = new();
+    private readonly TextureCache _textures = new();
     private bool _disposed;
 
     /// <summary>Loads the UI fonts; call after the window is open.</summary>
@@ -28,7 +30,10 @@ public sealed unsafe class CanvasPainter : IDisposable
 
     public string ContentRoot { get; }
 
-    /// <summary>Finds the GPU texture of a sprite's texture; without one (or when it answers null) sprites draw as flat colour.</summary>
+    /// <summary>
+    /// Finds the GPU texture of a sprite texture that is not an in-memory Texture2D (those the painter
+    /// uploads itself); without one, or when it answers null, the sprite draws as flat colour.
+    /// </summary>
     public Func<Bellows.Rendering.Texture, Texture2D?>? TextureResolver { get; set; }
 
     /// <summary>Called inside the frame's drawing, after the 3D pass, in screen space.</summary>
@@ -67,6 +72,9 @@ public sealed unsafe class CanvasPainter : IDisposable
                 case CanvasDrawKind.Text:
                     DrawText(cmd, list.LinesOf(cmd), height);
                     break;
+                case CanvasDrawKind.Polygon:
+                    DrawPolygon(cmd, list.VerticesOf(cmd), height);
+                    break;
             }
         }
         if (scissor != full) EndScissorMode();
@@ -97,12 +105,53 @@ public sealed unsafe class CanvasPainter : IDisposable
     {
         var dest = ToScreen(cmd.rect, screenHeight);
         var color = ToRaylib(cmd.color);
-        if (cmd.sprite?.texture is { } texture && TextureResolver?.Invoke(texture) is { } gpu && gpu.Id != 0)
+        if (GpuTexture(cmd.sprite) is { } gpu)
         {
-            DrawTexturePro(gpu, new Rectangle(0f, 0f, gpu.Width, gpu.Height), dest, Vector2.Zero, 0f, color);
+            // The engine's v runs up from the texture's first row; a negative height tells raylib to read upwards.
+            var uv = cmd.uv;
+            var source = new Rectangle(uv.x * gpu.Width, uv.y * gpu.Height, uv.width * gpu.Width, -uv.height * gpu.Height);
+            DrawTexturePro(gpu, source, dest, Vector2.Zero, 0f, color);
             return;
         }
         DrawRectangleRec(dest, color);
+    }
+
+    private Texture2D? GpuTexture(Bellows.Rendering.Sprite? sprite)
+    {
+        var texture = sprite?.texture;
+        if (texture is null) return null;
+        var gpu = texture is Bellows.Rendering.Texture2D memory ? _textures.Get(memory) : TextureResolver?.Invoke(texture);
+        return gpu is { Id: not 0 } ? gpu : null;
+    }
+
+    private void DrawPolygon(in CanvasDrawCommand cmd, ReadOnlySpan<CanvasVertex> vertices, int screenHeight)
+    {
+        if (vertices.Length < 3) return;
+        var gpu = GpuTexture(cmd.sprite);
+        var c = ToRaylib(cmd.color);
+        // A fan's winding depends on the fill direction; culling off draws it either way.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(gpu?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 1; i + 1 < vertices.Length; i++)
+        {
+            Vertex(vertices[0], screenHeight);
+            Vertex(vertices[i], screenHeight);
+            Vertex(vertices[i + 1], screenHeight);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // Texture coordinate t is the engine's v as it stands: the first uploaded row is the bottom one.
+    private static void Vertex(in CanvasVertex v, int screenHeight)
+    {
+        Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+        Rlgl.Vertex2f(v.position.X, screenHeight - v.position.Y);
     }
 
     private void DrawText(in CanvasDrawCommand cmd, ReadOnlySpan<TextLine> lines, int screenHeight)
@@ -135,5 +184,6 @@ public sealed unsafe class CanvasPainter : IDisposable
         if (_disposed) return;
         _disposed = true;
         _fonts.Dispose();
+        _textures.Dispose();
     }
 }

@@ -13,6 +13,8 @@ public struct CanvasDrawCommand
     public Rect clip;
     public float cornerRadius;
     public Bellows.Rendering.Sprite? sprite;
+    /// <summary>The part of the sprite's texture to draw, in 0..1 texture coordinates with v up.</summary>
+    public Rect uv;
     public string? text;
     /// <summary>Font size in screen pixels.</summary>
     public float fontSize;
@@ -24,4 +26,6 @@ public struct CanvasDrawCommand
     public float lineHeight;
     public int firstLine;
     public int lineCount;
+    public int firstVertex;
+    public int vertexCount;
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Bellows.UI;
 
 /// <summary>
@@ -10,6 +12,8 @@ public sealed class CanvasDrawList
     private TextLine[] _lines = new TextLine[64];
     private int _count;
     private int _lineCount;
+    private CanvasVertex[] _vertices = new CanvasVertex[64];
+    private int _vertexCount;
 
     internal CanvasDrawList(ITextMeasurer measurer)
     {
@@ -25,6 +29,9 @@ public sealed class CanvasDrawList
     /// <summary>The lines of a text command, placed in screen pixels.</summary>
     public ReadOnlySpan<TextLine> LinesOf(in CanvasDrawCommand command) => new(_lines, command.firstLine, command.lineCount);
 
+    /// <summary>The corners of a polygon command.</summary>
+    public ReadOnlySpan<CanvasVertex> VerticesOf(in CanvasDrawCommand command) => new(_vertices, command.firstVertex, command.vertexCount);
+
     /// <summary>The first command drawn for a graphic this frame, or -1.</summary>
     public int IndexOf(Graphic graphic)
     {
@@ -39,12 +46,15 @@ public sealed class CanvasDrawList
 
     internal int LineCount => _lineCount;
 
+    internal int VertexCount => _vertexCount;
+
     internal void Clear()
     {
         // Drop references so a destroyed graphic is not kept alive by last frame's list.
         Array.Clear(_commands, 0, _count);
         _count = 0;
         _lineCount = 0;
+        _vertexCount = 0;
     }
 
     internal ref CanvasDrawCommand Add(CanvasDrawKind kind, Graphic graphic, Rect rect, Color color, Rect clip)
@@ -64,5 +74,11 @@ public sealed class CanvasDrawList
     {
         if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
         _lines[_lineCount++] = line;
+    }
+
+    internal void AddVertex(Vector2 position, Vector2 uv)
+    {
+        if (_vertexCount == _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        _vertices[_vertexCount++] = new CanvasVertex(position, uv);
     }
 }

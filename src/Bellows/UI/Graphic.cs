@@ -93,8 +93,29 @@ public abstract class Graphic : Behaviour
         return c;
     }
 
-    /// <summary>Adds what this graphic draws; the canvas walk calls it in draw order.</summary>
-    internal virtual void Emit(CanvasDrawList list, RectTransform rt, float groupAlpha, Rect clip) { }
+    /// <summary>The colour its shape is drawn with under a group alpha, before any shadow.</summary>
+    internal virtual Color ShapeColor(float groupAlpha) => DrawColor(groupAlpha);
+
+    /// <summary>Adds what this graphic draws, shadows and outlines first; the canvas walk calls it in draw order.</summary>
+    internal void Emit(CanvasDrawList list, RectTransform rt, float groupAlpha, Rect clip)
+    {
+        var own = ShapeColor(groupAlpha);
+        var components = gameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Shadow { enabled: true, DestroyPending: false } effect) effect.EmitCopies(this, list, rt, own, groupAlpha, clip);
+        }
+        EmitShape(list, rt, own, Vector2.Zero, clip);
+    }
+
+    /// <summary>Adds its shape in one colour, moved by an offset in screen pixels.</summary>
+    internal virtual void EmitShape(CanvasDrawList list, RectTransform rt, Color color, Vector2 offset, Rect clip) { }
+
+    /// <summary>Something that decides the preferred size changed: a layout group above must lay out again.</summary>
+    protected void PreferredSizeChanged()
+    {
+        if (UiSystem.Find() is { } ui && LayoutRules.DependsOnPreferredSize(transform)) ui.MarkLayoutDirty();
+    }
 
     protected override void Awake() => UiSystem.RequireRect(this);
 }

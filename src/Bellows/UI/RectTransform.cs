@@ -204,6 +204,7 @@ public class RectTransform : Transform
     internal void LayoutIn(Rect parentRect)
     {
         AdoptDirectMoves();
+        if (LayoutRules.FitterOn(gameObject) is { } fitter) FitContent(fitter, parentRect.size);
         var size = parentRect.size * (_anchorMax - _anchorMin) + _sizeDelta;
         var anchorPoint = parentRect.min + parentRect.size * Vector2.Lerp(_anchorMin, _anchorMax, _pivot);
         var local = anchorPoint + _anchoredPosition;
@@ -211,6 +212,39 @@ public class RectTransform : Transform
         if (lp.X != local.X || lp.Y != local.Y) localPosition = new Vector3(local, lp.Z);
         _derivedLocal = local;
         Finish(new Rect(-_pivot * size, size));
+    }
+
+    /// <summary>The size along an axis this rectangle has inside a parent of the given size.</summary>
+    internal float SizeIn(Vector2 parentSize, int axis)
+        => axis == 0 ? parentSize.X * (_anchorMax.X - _anchorMin.X) + _sizeDelta.X : parentSize.Y * (_anchorMax.Y - _anchorMin.Y) + _sizeDelta.Y;
+
+    /// <summary>
+    /// A layout group's placement: x from the parent's left edge, y down from its top edge. Written
+    /// straight into the fields, so laying out does not count as a change that needs another layout.
+    /// </summary>
+    internal void SetDrivenRect(float x, float yFromTop, float width, float height)
+    {
+        _anchorMin = new Vector2(0f, 1f);
+        _anchorMax = new Vector2(0f, 1f);
+        _sizeDelta = new Vector2(width, height);
+        _anchoredPosition = new Vector2(x + _pivot.X * width, -(yFromTop + (1f - _pivot.Y) * height));
+        // The group's placement wins over a direct move of the transform.
+        var lp = localPosition;
+        _derivedLocal = new Vector2(lp.X, lp.Y);
+    }
+
+    private void FitContent(ContentSizeFitter fitter, Vector2 parentSize)
+    {
+        for (int axis = 0; axis < 2; axis++)
+        {
+            var fit = fitter.Fit(axis);
+            if (fit == ContentSizeFitter.FitMode.Unconstrained) continue;
+            float width = axis == 1 ? SizeIn(parentSize, 0) : 0f;
+            LayoutRules.GetSizes(this, axis, width, out float min, out float preferred, out _);
+            float wanted = fit == ContentSizeFitter.FitMode.MinSize ? min : preferred;
+            if (axis == 0) _sizeDelta.X = wanted - parentSize.X * (_anchorMax.X - _anchorMin.X);
+            else _sizeDelta.Y = wanted - parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
+        }
     }
 
     private void Finish(Rect local)

@@ -1,8 +1,9 @@
 namespace Bellows.UI;
 
 /// <summary>
-/// The base of everything the pointer can use: tracks hover and press, and tints its target graphic
-/// for the normal, highlighted, pressed and disabled states.
+/// The base of everything the pointer can use: tracks hover and press and shows the normal,
+/// highlighted, pressed and disabled states by tinting its target graphic, swapping its image's
+/// sprite, or playing a named animation state on its object.
 /// </summary>
 public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -10,11 +11,15 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     {
         None,
         ColorTint,
+        SpriteSwap,
+        Animation,
     }
 
     [SerializeField] private bool _interactable = true;
     [SerializeField] private Transition _transition = Transition.ColorTint;
     [SerializeField] private ColorBlock _colors = ColorBlock.defaultColorBlock;
+    [SerializeField] private SpriteState _spriteState;
+    [SerializeField] private AnimationTriggers _animationTriggers = new();
     [SerializeField] private Graphic? _targetGraphic;
 
     private bool _pointerInside;
@@ -36,7 +41,25 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public Transition transition
     {
         get => _transition;
-        set { _transition = value; RefreshState(instant: true, force: true); }
+        set
+        {
+            if (_transition == value) return;
+            ClearTransition();
+            _transition = value;
+            RefreshState(instant: true, force: true);
+        }
+    }
+
+    public SpriteState spriteState
+    {
+        get => _spriteState;
+        set { _spriteState = value; RefreshState(instant: true, force: true); }
+    }
+
+    public AnimationTriggers animationTriggers
+    {
+        get => _animationTriggers;
+        set { _animationTriggers = value ?? new AnimationTriggers(); RefreshState(instant: true, force: true); }
     }
 
     public ColorBlock colors
@@ -49,7 +72,13 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     public Graphic? targetGraphic
     {
         get => _targetGraphic;
-        set { _targetGraphic = value; RefreshState(instant: true, force: true); }
+        set
+        {
+            if (ReferenceEquals(_targetGraphic, value)) return;
+            ClearTransition();
+            _targetGraphic = value;
+            RefreshState(instant: true, force: true);
+        }
     }
 
     public Image? image
@@ -87,7 +116,15 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         _pointerDown = false;
         _pointerInside = false;
         _stateShown = false;
-        if (_transition == Transition.ColorTint && EngineObject.IsAlive(_targetGraphic)) _targetGraphic.CrossFadeColor(Color.white, 0f, true, true);
+        ClearTransition();
+    }
+
+    /// <summary>Takes back what the current transition put on the target, so a switched-off selectable looks as authored.</summary>
+    private void ClearTransition()
+    {
+        if (!EngineObject.IsAlive(_targetGraphic)) return;
+        if (_transition == Transition.ColorTint) _targetGraphic.CrossFadeColor(Color.white, 0f, true, true);
+        else if (_transition == Transition.SpriteSwap && _targetGraphic is Image image) image.overrideSprite = null;
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)
@@ -127,8 +164,31 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         if (state == _state && _stateShown && !force) return;
         _state = state;
         _stateShown = true;
-        if (_transition != Transition.ColorTint || !EngineObject.IsAlive(_targetGraphic)) return;
-        var target = _colors.ColorFor(state) * _colors.colorMultiplier;
-        _targetGraphic.CrossFadeColor(target, instant ? 0f : _colors.fadeDuration, true, true);
+        switch (_transition)
+        {
+            case Transition.ColorTint when EngineObject.IsAlive(_targetGraphic):
+                var target = _colors.ColorFor(state) * _colors.colorMultiplier;
+                _targetGraphic.CrossFadeColor(target, instant ? 0f : _colors.fadeDuration, true, true);
+                break;
+            case Transition.SpriteSwap when _targetGraphic is Image image && EngineObject.IsAlive(image):
+                image.overrideSprite = _spriteState.SpriteFor(state);
+                break;
+            case Transition.Animation:
+                PlayAnimation(_animationTriggers.TriggerFor(state));
+                break;
+        }
+    }
+
+    private void PlayAnimation(string stateName)
+    {
+        if (string.IsNullOrEmpty(stateName)) return;
+        var components = gameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ITransitionAnimator animator || components[i] is Behaviour { isActiveAndEnabled: false }) continue;
+            try { animator.PlayTransition(stateName); }
+            catch (Exception e) { World.Report(e, components[i], nameof(ITransitionAnimator.PlayTransition)); }
+            return;
+        }
     }
 }

@@ -21,6 +21,7 @@ public class Text : Graphic
     [SerializeField] private int _resizeTextMaxSize = 40;
 
     private readonly List<TextLine> _lines = new(2);
+    private List<TextLine>? _measureLines;
     private int _settingsVersion;
     private int _cachedSettingsVersion = -1;
     private string? _cachedText;
@@ -37,7 +38,13 @@ public class Text : Graphic
     public string text
     {
         get => _text;
-        set => _text = value ?? "";
+        set
+        {
+            value ??= "";
+            if (string.Equals(_text, value, StringComparison.Ordinal)) { _text = value; return; }
+            _text = value;
+            PreferredSizeChanged();
+        }
     }
 
     public int fontSize
@@ -49,14 +56,14 @@ public class Text : Graphic
     public FontStyle fontStyle
     {
         get => _fontStyle;
-        set { if (_fontStyle != value) { _fontStyle = value; _settingsVersion++; } }
+        set { if (_fontStyle != value) { _fontStyle = value; _settingsVersion++; PreferredSizeChanged(); } }
     }
 
     /// <summary>Distance between lines as a multiple of the line height.</summary>
     public float lineSpacing
     {
         get => _lineSpacing;
-        set { if (_lineSpacing != value) { _lineSpacing = value; _settingsVersion++; } }
+        set { if (_lineSpacing != value) { _lineSpacing = value; _settingsVersion++; PreferredSizeChanged(); } }
     }
 
     public TextAnchor alignment
@@ -68,7 +75,7 @@ public class Text : Graphic
     public bool wrap
     {
         get => _wrap;
-        set { if (_wrap != value) { _wrap = value; _settingsVersion++; } }
+        set { if (_wrap != value) { _wrap = value; _settingsVersion++; PreferredSizeChanged(); } }
     }
 
     public bool resizeTextForBestFit
@@ -115,15 +122,15 @@ public class Text : Graphic
     }
 
     /// <summary>The height of all lines when wrapped at the current width, in canvas units.</summary>
-    public float preferredHeight
+    public float preferredHeight => PreferredHeightAt(rectTransform.rect.width);
+
+    /// <summary>The height of all lines when wrapped at a width in canvas units.</summary>
+    internal float PreferredHeightAt(float width)
     {
-        get
-        {
-            var m = Measurer();
-            var lines = new List<TextLine>();
-            TextWrapper.Break(_text, _fontSize, _fontStyle, rectTransform.rect.width, _wrap, m, lines);
-            return BlockHeight(lines.Count, m.LineHeight(_fontSize, _fontStyle));
-        }
+        var m = Measurer();
+        _measureLines ??= new List<TextLine>(4);
+        TextWrapper.Break(_text, _fontSize, _fontStyle, width, _wrap, m, _measureLines);
+        return BlockHeight(_measureLines.Count, m.LineHeight(_fontSize, _fontStyle));
     }
 
     /// <summary>The lines of the last layout, positions not yet placed.</summary>
@@ -134,6 +141,7 @@ public class Text : Graphic
         if (field == value) return;
         field = value;
         _settingsVersion++;
+        PreferredSizeChanged();
     }
 
     private static ITextMeasurer Measurer() => World.Current is { } w ? UiSystem.For(w).textMeasurer : UiSystem.DefaultMeasurer;
@@ -194,12 +202,13 @@ public class Text : Graphic
         return true;
     }
 
-    internal override void Emit(CanvasDrawList list, RectTransform rt, float groupAlpha, Rect clip)
+    internal override void EmitShape(CanvasDrawList list, RectTransform rt, Color color, Vector2 offset, Rect clip)
     {
         if (string.IsNullOrEmpty(_text) || _fontSize <= 0) return;
-        var color = DrawColor(groupAlpha);
         if (color.a <= 0f) return;
         var rect = rt.ScreenRectRaw;
+        rect.x += offset.X;
+        rect.y += offset.Y;
         var scale = rt.ScreenScale;
         if (scale.Y <= 0f) return;
         var measurer = list.Measurer;

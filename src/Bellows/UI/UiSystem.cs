@@ -21,6 +21,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<Graphic> _fading = new();
+    private readonly List<LayoutGroup> _layoutGroups = new();
     private readonly List<EventSystem> _eventSystems = new();
     private readonly List<RaycastResult> _topHits = new();
     private readonly CanvasDrawList _drawList;
@@ -91,6 +92,13 @@ public sealed class UiSystem
 
     internal void AddFading(Graphic g) => _fading.Add(g);
 
+    internal void AddLayoutGroup(LayoutGroup g)
+    {
+        if (!_layoutGroups.Contains(g)) _layoutGroups.Add(g);
+    }
+
+    internal void RemoveLayoutGroup(LayoutGroup g) => _layoutGroups.Remove(g);
+
     internal void AddEventSystem(EventSystem es)
     {
         if (!_eventSystems.Contains(es)) _eventSystems.Add(es);
@@ -127,6 +135,11 @@ public sealed class UiSystem
             g.Fading = false;
             _fading[i] = _fading[^1];
             _fading.RemoveAt(_fading.Count - 1);
+        }
+        // Children switched on or off leave no other trace a group could hear.
+        for (int i = 0; i < _layoutGroups.Count; i++)
+        {
+            if (_layoutGroups[i].ChildrenChanged()) _layoutDirty = true;
         }
         EnsureLayout();
     }
@@ -166,6 +179,7 @@ public sealed class UiSystem
     private static void LayoutChildren(RectTransform parent)
     {
         var rect = parent.LayoutRect;
+        LayoutRules.GroupOn(parent.gameObject)?.Arrange(parent, rect);
         var children = parent.ChildList;
         for (int i = 0; i < children.Count; i++)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bellows.Testing;
 using Bellows.UI;
 
@@ -47,12 +48,59 @@ public sealed class UiContentTests : IDisposable
     }
     """;
 
+    private const string Menu = """
+    {
+      "objects": [
+        {
+          "name": "Canvas",
+          "components": [ { "type": "RectTransform" }, { "type": "Canvas" } ],
+          "children": [
+            {
+              "name": "List",
+              "components": [
+                { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "sizeDelta": [200, 300] },
+                { "type": "VerticalLayoutGroup", "padding": { "left": 10, "top": 20 }, "spacing": 5, "childControlWidth": true, "childForceExpandWidth": true, "childAlignment": "UpperCenter" }
+              ],
+              "children": [
+                {
+                  "name": "Upgrade",
+                  "components": [
+                    { "type": "RectTransform", "sizeDelta": [0, 60] },
+                    { "type": "Image", "imageType": "Sliced", "fillCenter": false },
+                    { "type": "Button", "transition": "Animation", "animationTriggers": { "pressedTrigger": "UpgradeButton-Pressed" } }
+                  ]
+                },
+                {
+                  "name": "Progress",
+                  "components": [
+                    { "type": "RectTransform", "sizeDelta": [0, 20] },
+                    { "type": "LayoutElement", "preferredWidth": 100 },
+                    { "type": "Image", "imageType": "Filled", "fillMethod": "Radial360", "fillOrigin": 2, "fillAmount": 0.3 }
+                  ]
+                },
+                {
+                  "name": "Title",
+                  "components": [
+                    { "type": "RectTransform", "sizeDelta": [0, 30] },
+                    { "type": "Text", "text": "Forge", "fontSize": 24 },
+                    { "type": "Outline", "effectColor": "#000000", "effectDistance": [2, -2] }
+                  ]
+                }
+              ]
+            }
+          ]
+        }
+      ]
+    }
+    """;
+
     private readonly string _root = Path.Combine(Path.GetTempPath(), "bellows-ui-content", Guid.NewGuid().ToString("n"));
 
     public UiContentTests()
     {
         Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
-        File.WriteAllText(Path.Combine(_root, "build.json"), """{ "scenes": ["Shop"] }""");
+        File.WriteAllText(Path.Combine(_root, "build.json"), """{ "scenes": ["Shop", "Menu"] }""");
+        File.WriteAllText(Path.Combine(_root, "Scenes", "Menu.scene.json"), Menu);
         File.WriteAllText(Path.Combine(_root, "Scenes", "Shop.scene.json"), Scene);
     }
 
@@ -73,6 +121,27 @@ public sealed class UiContentTests : IDisposable
         world.ClickUi("Canvas/Buy");
 
         Assert.Equal("Bought", GameObject.Find("Canvas/Status")!.GetComponent<Text>()!.text);
+        Assert.Empty(world.LogCapture.Errors);
+    }
+
+    [Fact]
+    public void Layout_groups_fills_transitions_and_outlines_are_authored_by_name()
+    {
+        using var world = TestContent.CreateWorld(_root);
+        world.World.DisplayState.Resize(1000, 500);
+        Assert.NotNull(world.LoadScene("Menu"));
+        world.Step();
+
+        Assert.Equal(new Rect(10f, 220f, 190f, 60f), world.ScreenRectOf("Canvas/List/Upgrade"));
+        Assert.Equal(new Rect(10f, 195f, 190f, 20f), world.ScreenRectOf("Canvas/List/Progress"));
+        var button = GameObject.Find("Canvas/List/Upgrade")!.GetComponent<Button>()!;
+        Assert.Equal((Selectable.Transition.Animation, "UpgradeButton-Pressed", "Normal"), (button.transition, button.animationTriggers.pressedTrigger, button.animationTriggers.normalTrigger));
+        var image = GameObject.Find("Canvas/List/Upgrade")!.GetComponent<Image>()!;
+        Assert.Equal((Image.Type.Sliced, false), (image.type, image.fillCenter));
+        var fill = GameObject.Find("Canvas/List/Progress")!.GetComponent<Image>()!;
+        Assert.Equal((Image.FillMethod.Radial360, 2, 0.3f), (fill.fillMethod, fill.fillOrigin, fill.fillAmount));
+        var outline = GameObject.Find("Canvas/List/Title")!.GetComponent<Outline>()!;
+        Assert.Equal(new Vector2(2f, -2f), outline.effectDistance);
         Assert.Empty(world.LogCapture.Errors);
     }
 
