@@ -1,0 +1,8 @@
+namespace Bellows.Physics;
+
+internal enum ContactEventKind : byte
+{
+    Enter,
+    Stay,
+    Exit,
+}

@@ -1,0 +1,8 @@
+namespace Bellows.Physics;
+
+internal enum ShapeKind : byte
+{
+    Sphere,
+    Box,
+    Capsule,
+}

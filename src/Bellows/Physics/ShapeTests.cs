@@ -1,0 +1,374 @@
+using System.Numerics;
+
+namespace Bellows.Physics;
+
+/// <summary>
+/// Exact overlap, contact and ray tests between world shapes. Spheres and capsules are both a segment
+/// with a radius (a sphere's segment is a point), so they share one path; boxes are oriented and use
+/// separating axes against each other. Touching counts as overlapping.
+/// </summary>
+internal static class ShapeTests
+{
+    private const float Epsilon = 1e-6f;
+    private const int SearchSteps = 32;
+    private static readonly float s_golden = (MathF.Sqrt(5f) - 1f) * 0.5f;
+
+    public static bool Contact(in WorldShape a, in WorldShape b, out ShapeContact contact)
+    {
+        if (a.Kind == ShapeKind.Box)
+        {
+            if (b.Kind == ShapeKind.Box) return BoxBox(a, b, out contact);
+            // The box-round test reports its normal from the box, which is already a to b.
+            return BoxRound(a, b, out contact);
+        }
+        if (b.Kind == ShapeKind.Box)
+        {
+            bool hit = BoxRound(b, a, out contact);
+            contact.Normal = -contact.Normal;
+            return hit;
+        }
+        return RoundRound(a, b, out contact);
+    }
+
+    public static bool Overlaps(in WorldShape a, in WorldShape b) => Contact(a, b, out _);
+
+    // ---- round shapes (spheres and capsules) -------------------------------------------------
+
+    private static bool RoundRound(in WorldShape a, in WorldShape b, out ShapeContact contact)
+    {
+        ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out var pa, out var pb);
+        return SphereSphere(pa, a.Radius, pb, b.Radius, out contact);
+    }
+
+    private static bool SphereSphere(Vector3 ca, float ra, Vector3 cb, float rb, out ShapeContact contact)
+    {
+        contact = default;
+        var d = cb - ca;
+        float sq = d.LengthSquared();
+        float sum = ra + rb;
+        if (sq > sum * sum) return false;
+        float dist = MathF.Sqrt(sq);
+        contact.Normal = dist > Epsilon ? d / dist : Vector3.UnitY;
+        contact.Depth = sum - dist;
+        contact.Point = ca + contact.Normal * (ra - contact.Depth * 0.5f);
+        return true;
+    }
+
+    /// <summary>Closest points of two segments (the classic clamped solve; either may be a point).</summary>
+    public static void ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        float a = Vector3.Dot(d1, d1);
+        float e = Vector3.Dot(d2, d2);
+        float f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= Epsilon && e <= Epsilon)
+        {
+            c1 = p1;
+            c2 = p2;
+            return;
+        }
+        if (a <= Epsilon)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= Epsilon)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                float b = Vector3.Dot(d1, d2);
+                float denom = a * e - b * b;
+                s = denom > Epsilon ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f)
+                {
+                    t = 0f;
+                    s = Math.Clamp(-c / a, 0f, 1f);
+                }
+                else if (t > 1f)
+                {
+                    t = 1f;
+                    s = Math.Clamp((b - c) / a, 0f, 1f);
+                }
+            }
+        }
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
+    }
+
+    public static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len = ab.LengthSquared();
+        if (len <= Epsilon) return a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / len, 0f, 1f);
+        return a + ab * t;
+    }
+
+    // ---- boxes -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Signed distance from a point to the box (negative inside), with the direction out of the box
+    /// at the nearest surface point.
+    /// </summary>
+    private static float BoxSignedDistance(in WorldShape box, Vector3 p, out Vector3 normal)
+    {
+        var l = box.ToBoxLocal(p);
+        var h = box.HalfExtents;
+        var clamped = Vector3.Clamp(l, -h, h);
+        var outside = l - clamped;
+        float sq = outside.LengthSquared();
+        if (sq > Epsilon * Epsilon)
+        {
+            float dist = MathF.Sqrt(sq);
+            var n = outside / dist;
+            normal = box.AxisX * n.X + box.AxisY * n.Y + box.AxisZ * n.Z;
+            return dist;
+        }
+        // Inside: the nearest face decides.
+        float best = float.MaxValue;
+        int axis = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            float gap = h[i] - MathF.Abs(l[i]);
+            if (gap < best)
+            {
+                best = gap;
+                axis = i;
+            }
+        }
+        normal = box.BoxAxis(axis) * (l[axis] < 0f ? -1f : 1f);
+        return -best;
+    }
+
+    /// <summary>A box against a sphere or capsule; the normal points from the box to the round shape.</summary>
+    private static bool BoxRound(in WorldShape box, in WorldShape round, out ShapeContact contact)
+    {
+        contact = default;
+        Vector3 p;
+        if ((round.P1 - round.P0).LengthSquared() <= Epsilon)
+        {
+            p = round.P0;
+        }
+        else
+        {
+            // The signed distance to a convex box is convex along a line, so a golden-section search
+            // finds the deepest (or nearest) point of the segment.
+            float lo = 0f, hi = 1f;
+            float x1 = hi - s_golden * (hi - lo), x2 = lo + s_golden * (hi - lo);
+            float f1 = BoxSignedDistance(box, Vector3.Lerp(round.P0, round.P1, x1), out _);
+            float f2 = BoxSignedDistance(box, Vector3.Lerp(round.P0, round.P1, x2), out _);
+            for (int i = 0; i < SearchSteps; i++)
+            {
+                if (f1 <= f2)
+                {
+                    hi = x2; x2 = x1; f2 = f1;
+                    x1 = hi - s_golden * (hi - lo);
+                    f1 = BoxSignedDistance(box, Vector3.Lerp(round.P0, round.P1, x1), out _);
+                }
+                else
+                {
+                    lo = x1; x1 = x2; f1 = f2;
+                    x2 = lo + s_golden * (hi - lo);
+                    f2 = BoxSignedDistance(box, Vector3.Lerp(round.P0, round.P1, x2), out _);
+                }
+            }
+            float t = (lo + hi) * 0.5f;
+            // The ends are candidates too: the search only narrows towards interior minima cleanly.
+            float best = BoxSignedDistance(box, Vector3.Lerp(round.P0, round.P1, t), out _);
+            if (BoxSignedDistance(box, round.P0, out _) < best) { t = 0f; best = BoxSignedDistance(box, round.P0, out _); }
+            if (BoxSignedDistance(box, round.P1, out _) < best) t = 1f;
+            p = Vector3.Lerp(round.P0, round.P1, t);
+        }
+        float sd = BoxSignedDistance(box, p, out var normal);
+        if (sd > round.Radius) return false;
+        contact.Normal = normal;
+        contact.Depth = round.Radius - sd;
+        contact.Point = p - normal * sd;
+        return true;
+    }
+
+    /// <summary>Separating axes of two oriented boxes: three face axes each and their nine cross products.</summary>
+    private static bool BoxBox(in WorldShape a, in WorldShape b, out ShapeContact contact)
+    {
+        contact = default;
+        var between = b.Center - a.Center;
+        float bestDepth = float.MaxValue;
+        Vector3 bestAxis = Vector3.UnitY;
+        for (int i = 0; i < 15; i++)
+        {
+            Vector3 axis;
+            if (i < 3) axis = a.BoxAxis(i);
+            else if (i < 6) axis = b.BoxAxis(i - 3);
+            else
+            {
+                axis = Vector3.Cross(a.BoxAxis((i - 6) / 3), b.BoxAxis((i - 6) % 3));
+                float len = axis.LengthSquared();
+                // Parallel edges give no new axis; the face axes already cover them.
+                if (len < 1e-6f) continue;
+                axis /= MathF.Sqrt(len);
+            }
+            float ra = Radius(a, axis);
+            float rb = Radius(b, axis);
+            float dist = Vector3.Dot(between, axis);
+            float overlap = ra + rb - MathF.Abs(dist);
+            if (overlap < 0f) return false;
+            // Face axes win ties against edge axes: their contacts are the stable ones.
+            if (overlap < bestDepth - (i < 6 ? 0f : 1e-4f))
+            {
+                bestDepth = overlap;
+                bestAxis = dist < 0f ? -axis : axis;
+            }
+        }
+        contact.Normal = bestAxis;
+        contact.Depth = bestDepth;
+        // The point of b deepest inside a, pulled back half the depth.
+        var deepest = b.Center;
+        for (int i = 0; i < 3; i++)
+        {
+            var ax = b.BoxAxis(i);
+            deepest -= ax * (MathF.Sign(Vector3.Dot(ax, bestAxis)) * b.HalfExtents[i]);
+        }
+        contact.Point = deepest + bestAxis * (bestDepth * 0.5f);
+        return true;
+    }
+
+    private static float Radius(in WorldShape box, Vector3 axis)
+        => box.HalfExtents.X * MathF.Abs(Vector3.Dot(box.AxisX, axis))
+         + box.HalfExtents.Y * MathF.Abs(Vector3.Dot(box.AxisY, axis))
+         + box.HalfExtents.Z * MathF.Abs(Vector3.Dot(box.AxisZ, axis));
+
+    // ---- points ------------------------------------------------------------------------------
+
+    /// <summary>The point of the shape nearest to <paramref name="p"/>; <paramref name="p"/> itself when inside.</summary>
+    public static Vector3 ClosestPoint(in WorldShape s, Vector3 p)
+    {
+        if (s.Kind == ShapeKind.Box)
+        {
+            var l = Vector3.Clamp(s.ToBoxLocal(p), -s.HalfExtents, s.HalfExtents);
+            return s.FromBoxLocal(l);
+        }
+        var c = ClosestOnSegment(p, s.P0, s.P1);
+        var d = p - c;
+        float len = d.Length();
+        return len <= s.Radius ? p : c + d * (s.Radius / len);
+    }
+
+    // ---- rays --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The first surface crossing of a ray with a unit direction within <paramref name="maxDistance"/>.
+    /// A ray that starts inside the shape does not hit it.
+    /// </summary>
+    public static bool Raycast(in WorldShape s, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = default;
+        bool hit = s.Kind switch
+        {
+            ShapeKind.Box => RayBox(s, origin, direction, out distance, out normal),
+            _ => RayRound(s, origin, direction, out distance, out normal),
+        };
+        return hit && distance <= maxDistance;
+    }
+
+    private static bool RayBox(in WorldShape s, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = default;
+        var o = s.ToBoxLocal(origin);
+        var d = new Vector3(Vector3.Dot(direction, s.AxisX), Vector3.Dot(direction, s.AxisY), Vector3.Dot(direction, s.AxisZ));
+        var h = s.HalfExtents;
+        float tNear = float.NegativeInfinity, tFar = float.PositiveInfinity;
+        int nearAxis = -1;
+        float nearSign = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            if (MathF.Abs(d[i]) < 1e-12f)
+            {
+                if (o[i] < -h[i] || o[i] > h[i]) return false;
+                continue;
+            }
+            float t1 = (-h[i] - o[i]) / d[i];
+            float t2 = (h[i] - o[i]) / d[i];
+            float sign = -1f;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+                sign = 1f;
+            }
+            if (t1 > tNear)
+            {
+                tNear = t1;
+                nearAxis = i;
+                nearSign = sign;
+            }
+            tFar = MathF.Min(tFar, t2);
+            if (tNear > tFar) return false;
+        }
+        if (nearAxis < 0 || tNear < 0f) return false;
+        distance = tNear;
+        normal = s.BoxAxis(nearAxis) * nearSign;
+        return true;
+    }
+
+    private static bool RayRound(in WorldShape s, Vector3 origin, Vector3 direction, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = default;
+        float r = s.Radius;
+        if (Vector3.DistanceSquared(origin, ClosestOnSegment(origin, s.P0, s.P1)) < r * r) return false;
+        float best = float.PositiveInfinity;
+        var ba = s.P1 - s.P0;
+        float baba = Vector3.Dot(ba, ba);
+        if (baba > Epsilon)
+        {
+            // The side: a ray against the infinite cylinder, kept where it lands between the ends.
+            var oa = origin - s.P0;
+            float bard = Vector3.Dot(ba, direction);
+            float baoa = Vector3.Dot(ba, oa);
+            float rdoa = Vector3.Dot(direction, oa);
+            float oaoa = Vector3.Dot(oa, oa);
+            float a = baba - bard * bard;
+            float b = baba * rdoa - baoa * bard;
+            float c = baba * oaoa - baoa * baoa - r * r * baba;
+            float h = b * b - a * c;
+            if (a > Epsilon && h >= 0f)
+            {
+                float t = (-b - MathF.Sqrt(h)) / a;
+                float y = baoa + t * bard;
+                if (t >= 0f && y > 0f && y < baba) best = t;
+            }
+        }
+        if (RaySphere(origin, direction, s.P0, r, out float t0) && t0 < best) best = t0;
+        if (baba > Epsilon && RaySphere(origin, direction, s.P1, r, out float t1) && t1 < best) best = t1;
+        if (float.IsPositiveInfinity(best)) return false;
+        distance = best;
+        var point = origin + direction * best;
+        var n = point - ClosestOnSegment(point, s.P0, s.P1);
+        float len = n.Length();
+        normal = len > Epsilon ? n / len : -direction;
+        return true;
+    }
+
+    private static bool RaySphere(Vector3 origin, Vector3 direction, Vector3 center, float radius, out float t)
+    {
+        t = 0f;
+        var oc = origin - center;
+        float b = Vector3.Dot(oc, direction);
+        float c = Vector3.Dot(oc, oc) - radius * radius;
+        float h = b * b - c;
+        if (h < 0f) return false;
+        t = -b - MathF.Sqrt(h);
+        return t >= 0f;
+    }
+}
