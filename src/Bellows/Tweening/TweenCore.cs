@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace Bellows.Tweening;
+
+/// <summary>
+/// The pooled state of one tween or sequence. Start and end values of every kind fit in two
+/// <see cref="Vector4"/>s (a position, a quaternion, a colour or a float), so no kind needs its own type.
+/// </summary>
+internal sealed class TweenCore
+{
+    public readonly TweenRunner Runner;
+
+    /// <summary>Bumped whenever the tween ends, so every handle to the old one goes stale.</summary>
+    public int Generation = 1;
+
+    public bool Live;
+    /// <summary>Whether the runner's list holds it; a listed core goes back to the pool only when the list drops it.</summary>
+    public bool Listed;
+    public TweenKind Kind;
+    public TweenCore? Parent;
+    public EngineObject? Target;
+    public Delegate? Getter;
+    public Delegate? Setter;
+    public Vector4 From;
+    public Vector4 To;
+
+    public float Duration;
+    public float Delay;
+    public int Loops = 1;
+    public LoopType LoopType;
+    public Ease Ease;
+    public float Overshoot = Easing.DefaultOvershoot;
+    public float Amplitude = Easing.DefaultAmplitude;
+    public float Period = Easing.DefaultPeriod;
+    public Func<float, float>? CustomEase;
+    public int Vibrato;
+    public float Elasticity;
+
+    public bool Started;
+    public bool Completed;
+    public bool Paused;
+    public bool IgnoreTimeScale;
+    /// <summary>A nested tween whose target was killed: its sequence runs on without it.</summary>
+    public bool Silenced;
+    public int StartFrame;
+    /// <summary>Time since the tween started, delay included.</summary>
+    public double Position;
+    /// <summary>The loop a sequence last played; a change means its children rewind.</summary>
+    public int Cycle;
+
+    public Action? OnComplete;
+    public Action? OnUpdate;
+
+    public readonly List<TweenChild> Children = new(0);
+    public double SequenceDuration;
+    /// <summary>Where appended intervals have pushed the end of a sequence.</summary>
+    public double MinimumLength;
+    public double LastStart;
+
+    public TweenCore(TweenRunner runner) => Runner = runner;
+
+    public bool IsSequence => Kind == TweenKind.Sequence;
+
+    /// <summary>Length of one loop: the tween's duration, or the end of a sequence's last child.</summary>
+    public double LoopLength => Kind == TweenKind.Sequence ? SequenceDuration : Duration;
+
+    /// <summary>Delay plus every loop; infinite when it loops forever or holds something that does.</summary>
+    public double Span
+    {
+        get
+        {
+            double loop = LoopLength;
+            if (double.IsPositiveInfinity(loop)) return double.PositiveInfinity;
+            if (Loops < 0) return loop > 0 ? double.PositiveInfinity : Delay;
+            return Delay + loop * Loops;
+        }
+    }
+
+    public void Reset(TweenKind kind, int frame)
+    {
+        Live = true;
+        Kind = kind;
+        Parent = null;
+        Target = null;
+        Getter = null;
+        Setter = null;
+        From = default;
+        To = default;
+        Duration = 0f;
+        Delay = 0f;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Ease = Ease.Linear;
+        Overshoot = Easing.DefaultOvershoot;
+        Amplitude = Easing.DefaultAmplitude;
+        Period = Easing.DefaultPeriod;
+        CustomEase = null;
+        Vibrato = 0;
+        Elasticity = 0f;
+        Started = false;
+        Completed = false;
+        Paused = false;
+        IgnoreTimeScale = false;
+        Silenced = false;
+        StartFrame = frame;
+        Position = 0;
+        Cycle = 0;
+        OnComplete = null;
+        OnUpdate = null;
+        Children.Clear();
+        SequenceDuration = 0;
+        MinimumLength = 0;
+        LastStart = 0;
+    }
+
+    /// <summary>Drops every reference so a pooled core keeps nothing alive.</summary>
+    public void Clear()
+    {
+        Live = false;
+        Generation++;
+        if (Generation == 0) Generation = 1;
+        Parent = null;
+        Target = null;
+        Getter = null;
+        Setter = null;
+        CustomEase = null;
+        OnComplete = null;
+        OnUpdate = null;
+        Children.Clear();
+    }
+}
