@@ -525,8 +525,22 @@ internal sealed class TweenRunner
     private Progress PlayChild(TweenCore s, int generation, TweenChild child, double t, bool forward)
     {
         var c = child.Core;
-        if (c.Silenced || (forward && c.Completed)) return Progress.Running;
-        var r = Goto(c, t - child.Start, forward);
+        // Completed means done for this pass's direction: ended going forwards, rewound going back.
+        if (c.Silenced || c.Completed) return Progress.Running;
+        double local = t - child.Start;
+        if (!forward)
+        {
+            // Going back, a part that lies wholly ahead has not been reached yet, and one wholly
+            // behind has been passed: it rests on its start value.
+            if (local >= c.Span - Epsilon) return Progress.Running;
+            if (local <= c.Delay)
+            {
+                Rewind(c);
+                c.Completed = true;
+                return Progress.Running;
+            }
+        }
+        var r = Goto(c, local, forward);
         if (s.Generation != generation) return Progress.Stopped;
         if (r == Progress.Ended)
         {
