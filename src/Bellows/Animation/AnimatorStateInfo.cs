@@ -8,7 +8,7 @@ public readonly struct AnimatorStateInfo
 {
     internal AnimatorStateInfo(AnimatorState? state, float normalizedTime, float speedMultiplier)
     {
-        name = state?.name ?? "";
+        _name = state?.name;
         this.normalizedTime = normalizedTime;
         length = state?.Length ?? 0f;
         speed = state?.speed ?? 0f;
@@ -16,8 +16,10 @@ public readonly struct AnimatorStateInfo
         loop = state?.IsLooping ?? false;
     }
 
+    private readonly string? _name;
+
     /// <summary>Empty when nothing plays.</summary>
-    public string name { get; }
+    public string name => _name ?? "";
 
     public float normalizedTime { get; }
 
