@@ -146,11 +146,11 @@ public sealed class AnimationCurve
         if (float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent)) return a.value;
         float s = (time - a.time) / dt;
         float s2 = s * s, s3 = s2 * s;
-        float h00 = 2f * s3 - 3f * s2 + 1f;
+        // h00·a + h01·b written as a + h01·(b − a), which is exact for flat segments.
         float h10 = s3 - 2f * s2 + s;
         float h01 = -2f * s3 + 3f * s2;
         float h11 = s3 - s2;
-        return h00 * a.value + h10 * dt * a.outTangent + h01 * b.value + h11 * dt * b.inTangent;
+        return a.value + h01 * (b.value - a.value) + h10 * dt * a.outTangent + h11 * dt * b.inTangent;
     }
 
     // Maps a time outside [first, last] into it; clamping modes leave it outside, which the caller reads as

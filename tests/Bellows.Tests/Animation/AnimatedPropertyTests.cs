@@ -1,0 +1,123 @@
+using System.Numerics;
+using Bellows.Animation;
+using Bellows.Rendering;
+using Bellows.UI;
+
+namespace Bellows.Tests.Animation;
+
+public sealed class AnimatedPropertyTests
+{
+    private const float Tol = 1e-3f;
+
+    [Fact]
+    public void A_clip_drives_a_ui_graphic_s_colour_and_alpha_and_a_canvas_group_s_alpha()
+    {
+        using var f = new AnimFixture();
+        // "UpgradeButton-Pressed": the button fades its tint to red and its group to half over 1 s.
+        var pressed = AnimFixture.Clip(1f, false,
+            ("", "color.g", AnimationCurve.Linear(0, 1, 1, 0)),
+            ("", "color.a", AnimationCurve.Linear(0, 1, 1, 0.5f)),
+            ("", "canvasGroup.alpha", AnimationCurve.Linear(0, 1, 1, 0.5f)),
+            ("", "localScale.x", AnimationCurve.Linear(0, 1, 1, 1.2f)));
+        var animator = f.Animated("Button", AnimFixture.Controller(("UpgradeButton-Pressed", pressed)), typeof(RectTransform), typeof(Image), typeof(CanvasGroup));
+        var image = animator.GetComponent<Image>()!;
+        image.color = new Color(1, 1, 1, 1);
+
+        f.Step(1 + 5);
+
+        Assert.Equal(new Color(1, 0.5f, 1, 0.75f), image.color);
+        Assert.Equal(0.75f, animator.GetComponent<CanvasGroup>()!.alpha, Tol);
+        Assert.Equal(1.1f, animator.transform.localScale.X, Tol);
+        Assert.Equal(1f, animator.transform.localScale.Y); // axes no curve drives are left alone
+    }
+
+    [Fact]
+    public void A_renderer_s_colour_is_animated_on_its_own_material_not_the_shared_one()
+    {
+        using var f = new AnimFixture();
+        var shared = new Material(Material.Lit) { color = Color.white };
+        var glow = AnimFixture.Clip(1f, false, ("Body", "color.r", AnimationCurve.Constant(0, 1, 0.25f)));
+        var animator = f.Animated("Smith", AnimFixture.Controller(("glow", glow)));
+        var body = new GameObject("Body", typeof(MeshRenderer));
+        body.transform.SetParent(animator.transform, false);
+        var renderer = body.GetComponent<MeshRenderer>()!;
+        renderer.sharedMaterial = shared;
+
+        f.Step(2);
+
+        Assert.Equal(0.25f, renderer.material.color.r, Tol);
+        Assert.Equal(1f, shared.color.r);
+    }
+
+    [Fact]
+    public void Active_switches_an_object_at_one_half_and_children_are_found_by_path_even_when_inactive()
+    {
+        using var f = new AnimFixture();
+        var blink = AnimFixture.Clip(1f, true, ("Visual/Flash", "active", AnimationCurve.Linear(0, 0, 1, 1)));
+        var animator = f.Animated("Widget", AnimFixture.Controller(("blink", blink)));
+        var visual = new GameObject("Visual");
+        visual.transform.SetParent(animator.transform, false);
+        var flash = new GameObject("Flash");
+        flash.transform.SetParent(visual.transform, false);
+        flash.SetActive(false);
+
+        f.Step(1 + 4);
+        Assert.False(flash.activeSelf);
+        f.Step(2);
+        Assert.True(flash.activeSelf);
+    }
+
+    [Fact]
+    public void Euler_curves_keep_the_angles_they_do_not_drive_even_past_90_degrees()
+    {
+        using var f = new AnimFixture();
+        var swing = AnimFixture.Clip(1f, false, ("", "localEulerAngles.x", AnimationCurve.Linear(0, 0, 1, 150)));
+        var animator = f.Animated("Arm", AnimFixture.Controller(("swing", swing)));
+        animator.transform.localEulerAngles = new Vector3(0, 30, 0);
+
+        f.Step(1 + 10);
+
+        var expected = Quat.Euler(150, 30, 0);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, animator.transform.localRotation)) > 1 - 1e-5f);
+    }
+
+    [Fact]
+    public void A_missing_object_is_skipped_and_found_once_it_appears_or_is_replaced()
+    {
+        using var f = new AnimFixture();
+        var bob = AnimFixture.Clip(1f, true, ("Hammer", "localPosition.y", AnimationCurve.Constant(0, 1, 3)));
+        var animator = f.Animated("Smith", AnimFixture.Controller(("bob", bob)));
+        f.Step(2);
+
+        var hammer = new GameObject("Hammer");
+        hammer.transform.SetParent(animator.transform, false);
+        f.Step();
+        Assert.Equal(3f, hammer.transform.localPosition.Y);
+
+        EngineObject.DestroyImmediate(hammer);
+        var upgraded = new GameObject("Hammer");
+        upgraded.transform.SetParent(animator.transform, false);
+        f.Step();
+        Assert.Equal(3f, upgraded.transform.localPosition.Y);
+    }
+
+    [Fact]
+    public void Anchored_position_moves_a_ui_element()
+    {
+        using var f = new AnimFixture();
+        var slide = AnimFixture.Clip(1f, false, ("", "anchoredPosition.y", AnimationCurve.Linear(0, -100, 1, 0)));
+        var animator = f.Animated("Panel", AnimFixture.Controller(("SlideOn", slide)), typeof(RectTransform));
+
+        f.Step(1 + 5);
+
+        Assert.Equal(-50f, ((RectTransform)animator.transform).anchoredPosition.Y, Tol);
+    }
+
+    [Fact]
+    public void Unknown_properties_are_refused_when_a_curve_is_set()
+    {
+        var clip = new AnimationClip();
+        var e = Assert.Throws<ArgumentException>(() => clip.SetCurve("", "position.x", AnimationCurve.Constant(0, 1, 1)));
+        Assert.Contains("localPosition.x", e.Message);
+    }
+}
