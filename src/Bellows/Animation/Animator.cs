@@ -11,7 +11,7 @@ namespace Bellows.Animation;
 /// them, once per loop; during a cross-fade both states fire theirs. Events are dispatched after the frame's
 /// pose is written, so a handler sees the new pose and its Play calls take effect in the next pass.
 /// </remarks>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, UI.ITransitionAnimator
 {
     [SerializeField] private AnimatorController? _controller;
     public float speed = 1f;
@@ -132,6 +132,12 @@ public sealed class Animator : Behaviour
     {
         if (!CanPlay(stateName, layer, out int state)) return;
         FadeTo(state, fixedTransitionDuration, normalizedTimeOffset);
+    }
+
+    // A selectable in Animation mode names a state per look; a controller need not have them all.
+    void UI.ITransitionAnimator.PlayTransition(string stateName)
+    {
+        if (_controller?.IndexOf(stateName) >= 0) Play(stateName, 0, 0f);
     }
 
     /// <summary>Looks the animated objects up again, after the hierarchy below the animator changed.</summary>

@@ -120,4 +120,24 @@ public sealed class AnimatedPropertyTests
         var e = Assert.Throws<ArgumentException>(() => clip.SetCurve("", "position.x", AnimationCurve.Constant(0, 1, 1)));
         Assert.Contains("localPosition.x", e.Message);
     }
+
+    [Fact]
+    public void A_button_in_animation_mode_plays_its_states_on_the_animator()
+    {
+        using var f = new AnimFixture();
+        var disabled = AnimFixture.Clip(1f, false, ("", "color.a", AnimationCurve.Constant(0, 1, 0.4f)));
+        var animator = f.Animated("Button", AnimFixture.Controller(("UpgradeButton-Default", AnimFixture.Clip(1f, true)), ("UpgradeButton-Disabled", disabled)), typeof(RectTransform), typeof(Image));
+        var button = animator.gameObject.AddComponent<Button>();
+        button.animationTriggers = new AnimationTriggers { normalTrigger = "UpgradeButton-Default", disabledTrigger = "UpgradeButton-Disabled" };
+        button.transition = Selectable.Transition.Animation;
+        f.Step();
+
+        button.interactable = false;
+        ((ITransitionAnimator)animator).PlayTransition("Highlighted"); // not a state here: ignored quietly
+        f.Step();
+
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("UpgradeButton-Disabled"));
+        Assert.Equal(0.4f, animator.GetComponent<Image>()!.color.a, Tol);
+        Assert.DoesNotContain(f.World.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
+    }
 }
