@@ -1,3 +1,5 @@
+using Bellows.Audio;
+using Bellows.Desktop.Audio;
 using Bellows.Desktop.Rendering;
 using Bellows.Desktop.Ui;
 using Bellows.UI;
@@ -19,6 +21,7 @@ public sealed class DesktopHost : IGameHost
     private SceneRenderer? _scene;
     private CanvasPainter? _painter;
     private Action? _renderSystem;
+    private RaylibAudioDevice? _audio;
     private bool _lastFrame;
     private int _targetFps;
 
@@ -80,6 +83,9 @@ public sealed class DesktopHost : IGameHost
             _scene = new SceneRenderer();
             _painter = new CanvasPainter(_options.ContentRoot);
             world.InputDevice = new RaylibInputDevice();
+            // Without a sound device the world keeps its silent one and plays on unheard.
+            _audio = RaylibAudioDevice.TryOpen();
+            if (_audio is not null) AudioSystem.For(world).device = _audio;
             _renderSystem = RenderFrame;
             world.AddSystem(FramePhase.Render, _renderSystem);
             exit = Loop(world);
@@ -92,6 +98,12 @@ public sealed class DesktopHost : IGameHost
             ui.textMeasurer = measurer;
             _painter?.Dispose();
             _scene?.Dispose();
+            if (_audio is not null)
+            {
+                AudioSystem.For(world).device = new RecordingAudioDevice();
+                _audio.Dispose();
+                _audio = null;
+            }
             CloseWindow();
             _world = null;
         }

@@ -173,7 +173,7 @@ public sealed class AudioSystem
         int slot = (id & 0xFFF) - 1;
         if (slot >= _voices.Length) return -1;
         ref var v = ref _voices[slot];
-        return v.InUse && v.Generation == id >> 12 ? slot : -1;
+        return v.InUse && (v.Generation & 0x7FFFF) == id >> 12 ? slot : -1;
     }
 
     private static int Id(int slot, int generation) => (slot + 1) | ((generation & 0x7FFFF) << 12);
