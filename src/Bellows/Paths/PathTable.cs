@@ -20,11 +20,15 @@ internal sealed class PathTable
     private float[] _distances = [];
     private Vector3[] _positions = [];
     private float[] _slopes = [];
+    private Vector3[] _boundsMin = [];
+    private Vector3[] _boundsMax = [];
     private Vector3 _single;
 
     public int SegmentCount { get; private set; }
 
     public int PointCount { get; private set; }
+
+    public bool Closed { get; private set; }
 
     /// <summary>Parameter intervals per segment.</summary>
     public int Intervals { get; private set; } = 1;
@@ -39,6 +43,7 @@ internal sealed class PathTable
     {
         int n = points.Count;
         PointCount = n;
+        Closed = closed;
         _single = n > 0 ? points[0] : Vector3.Zero;
         EnsureSize(ref _inHandles, n);
         EnsureSize(ref _outHandles, n);
@@ -63,6 +68,8 @@ internal sealed class PathTable
         EnsureSize(ref _distances, samples);
         EnsureSize(ref _positions, samples);
         EnsureSize(ref _slopes, (samples - 1) * 2);
+        EnsureSize(ref _boundsMin, segments);
+        EnsureSize(ref _boundsMax, segments);
         _distances[0] = 0f;
         _positions[0] = _single;
         double total = 0;
@@ -71,6 +78,9 @@ internal sealed class PathTable
         {
             int c = s * 4;
             var (c0, c1, c2, c3) = (_controls[c], _controls[c + 1], _controls[c + 2], _controls[c + 3]);
+            // A cubic lies inside the hull of its control points, and so do the chords between its samples.
+            _boundsMin[s] = Vector3.Min(Vector3.Min(c0, c1), Vector3.Min(c2, c3));
+            _boundsMax[s] = Vector3.Max(Vector3.Max(c0, c1), Vector3.Max(c2, c3));
             for (int i = 0; i < Intervals; i++, k++)
             {
                 float ta = (float)i / Intervals, tb = (float)(i + 1) / Intervals;
@@ -135,33 +145,62 @@ internal sealed class PathTable
     public float NearestDistance(Vector3 target)
     {
         if (SegmentCount == 0) return 0f;
-        int total = SegmentCount * Intervals;
         int best = 0;
         float bestDist = float.PositiveInfinity;
-        // The sample chords are short enough that the nearest chord holds the nearest point, or its
-        // neighbour does where the two meet.
-        for (int i = 0; i < total; i++)
+        // Search the segment whose bounds are nearest first, then only segments whose bounds could hold
+        // a nearer chord. The sample chords are short enough that the nearest chord holds the nearest
+        // point, or its neighbour does where the two meet.
+        int first = 0;
+        float firstBound = float.PositiveInfinity;
+        for (int s = 0; s < SegmentCount; s++)
         {
-            float dsq = DistanceToChordSquared(_positions[i], _positions[i + 1], target);
-            if (dsq < bestDist)
+            float b = BoundsDistanceSquared(s, target);
+            if (b < firstBound) { firstBound = b; first = s; }
+        }
+        SearchSegment(first, target, ref best, ref bestDist);
+        for (int s = 0; s < SegmentCount; s++)
+        {
+            if (s != first && BoundsDistanceSquared(s, target) < bestDist) SearchSegment(s, target, ref best, ref bestDist);
+        }
+        // Refine on the curve itself in the nearest chord's interval and in both its neighbours: where
+        // two chords meet, the curve's nearest point may lie just across the join.
+        int total = SegmentCount * Intervals;
+        float bestT = 0f, bestCurve = float.PositiveInfinity;
+        int bestInterval = best;
+        for (int k = -1; k <= 1; k++)
+        {
+            int i = best + k;
+            if (Closed) i = (i + total) % total;
+            else if (i < 0 || i >= total) continue;
+            float dsq = RefineInInterval(i, target, out float t);
+            if (dsq < bestCurve)
             {
-                bestDist = dsq;
-                best = i;
+                bestCurve = dsq;
+                bestT = t;
+                bestInterval = i;
             }
         }
-        int segment = best / Intervals;
-        int local = best - segment * Intervals;
+        int segment = bestInterval / Intervals;
+        int c = segment * 4;
+        float ta = (float)(bestInterval - segment * Intervals) / Intervals;
+        return _distances[bestInterval] + (float)Cubic.ArcLength(_controls[c], _controls[c + 1], _controls[c + 2], _controls[c + 3], ta, bestT);
+    }
+
+    /// <summary>Newton steps on d/dt |B(t) - target|² = 0 inside one interval; the squared distance reached.</summary>
+    private float RefineInInterval(int interval, Vector3 target, out float t)
+    {
+        int segment = interval / Intervals;
+        int local = interval - segment * Intervals;
         int c = segment * 4;
         var (c0, c1, c2, c3) = (_controls[c], _controls[c + 1], _controls[c + 2], _controls[c + 3]);
         float ta = (float)local / Intervals, tb = (float)(local + 1) / Intervals;
 
-        var a = _positions[best];
-        var ab = _positions[best + 1] - a;
+        var a = _positions[interval];
+        var ab = _positions[interval + 1] - a;
         float abLen = ab.LengthSquared();
         float f = abLen > 0f ? Math.Clamp(Vector3.Dot(target - a, ab) / abLen, 0f, 1f) : 0f;
-        float t = ta + (tb - ta) * f;
-        // A few Newton steps on d/dt |B(t) - target|² = 0, kept inside the interval.
-        for (int iter = 0; iter < 4; iter++)
+        t = ta + (tb - ta) * f;
+        for (int iter = 0; iter < 8; iter++)
         {
             Cubic.PointAndDerivative(c0, c1, c2, c3, t, out var p, out var d1);
             var d2 = Cubic.SecondDerivative(c0, c1, c2, c3, t);
@@ -173,8 +212,25 @@ internal sealed class PathTable
             if (MathF.Abs(next - t) < 1e-7f) { t = next; break; }
             t = next;
         }
-        return _distances[best] + (float)Cubic.ArcLength(c0, c1, c2, c3, ta, t);
+        return Vector3.DistanceSquared(Cubic.Point(c0, c1, c2, c3, t), target);
     }
+
+    private void SearchSegment(int segment, Vector3 target, ref int best, ref float bestDist)
+    {
+        int start = segment * Intervals;
+        for (int i = start; i < start + Intervals; i++)
+        {
+            float dsq = DistanceToChordSquared(_positions[i], _positions[i + 1], target);
+            if (dsq < bestDist)
+            {
+                bestDist = dsq;
+                best = i;
+            }
+        }
+    }
+
+    private float BoundsDistanceSquared(int segment, Vector3 p)
+        => Vector3.DistanceSquared(Vector3.Clamp(p, _boundsMin[segment], _boundsMax[segment]), p);
 
     // Normalised slope dt/ds at one end of an interval, limited so the Hermite stays monotonic.
     private static float Slope(double span, float speed, float dt)

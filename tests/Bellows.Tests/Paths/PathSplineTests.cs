@@ -178,6 +178,25 @@ public sealed class PathSplineTests : IDisposable
         Near(onPath, nearest, 5e-3f);
     }
 
+    [Theory]
+    [InlineData(PathInterpolation.Bezier)]
+    [InlineData(PathInterpolation.CatmullRom)]
+    [InlineData(PathInterpolation.Linear)]
+    public void The_nearest_point_is_never_farther_than_the_best_of_a_dense_sampling(PathInterpolation mode)
+    {
+        var path = PathSpline.Create("Wiggle", s_wiggle, mode, closed: true);
+        var dense = Enumerable.Range(0, 20_001).Select(i => path.GetPositionAtPercent(i / 20_000f)).ToArray();
+        var random = new Random(3);
+        for (int q = 0; q < 200; q++)
+        {
+            var query = new Vector3(random.NextSingle() * 16f - 3f, random.NextSingle() * 10f - 5f, random.NextSingle() * 12f - 2f);
+            float brute = dense.Min(p => Vector3.Distance(p, query));
+            var found = path.GetNearestPoint(query, out float percent);
+            Assert.True(Vector3.Distance(found, query) <= brute + 1e-3f, $"{query}: found {Vector3.Distance(found, query)}, dense sampling {brute}");
+            Near(path.GetPositionAtPercent(percent), found, 1e-3f);
+        }
+    }
+
     [Fact]
     public void The_nearest_point_is_found_on_a_long_segment_whose_ends_are_far_away()
     {
