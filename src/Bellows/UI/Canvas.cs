@@ -4,10 +4,13 @@ namespace Bellows.UI;
 
 /// <summary>
 /// The root of a piece of UI drawn over the 3D view in screen space. Canvases draw in sortingOrder
-/// (higher on top); a canvas inside another canvas is simply part of its parent's drawing.
+/// (higher on top) and the pointer hits them in the same order. A canvas inside another is part of
+/// its parent's drawing, unless it overrides sorting: then it is laid out inside its parent but drawn
+/// and hit as a layer of its own at its own sortingOrder (a pop-up above the screens, say).
 /// </summary>
 public class Canvas : Behaviour
 {
+    [SerializeField] private bool _overrideSorting;
     [SerializeField] private int _sortingOrder;
 
     internal int RegistrationOrder;
@@ -19,6 +22,18 @@ public class Canvas : Behaviour
         {
             if (_sortingOrder == value) return;
             _sortingOrder = value;
+            UiSystem.Find()?.MarkCanvasOrderDirty();
+        }
+    }
+
+    /// <summary>For a canvas inside another: draw at its own sortingOrder instead of as part of its parent.</summary>
+    public bool overrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            if (_overrideSorting == value) return;
+            _overrideSorting = value;
             UiSystem.Find()?.MarkCanvasOrderDirty();
         }
     }

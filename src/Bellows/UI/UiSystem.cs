@@ -163,7 +163,7 @@ public sealed class UiSystem
             for (int i = 0; i < _canvases.Count; i++)
             {
                 var canvas = _canvases[i];
-                if (!IsDrawnRoot(canvas, out var rt)) continue;
+                if (!IsLayoutRoot(canvas, out var rt)) continue;
                 var scaler = canvas.gameObject.GetComponent<CanvasScaler>();
                 float scale = scaler is { enabled: true } ? scaler.ComputeScaleFactor(display.Width, display.Height) : 1f;
                 rt.LayoutAsCanvas(size, scale);
@@ -189,7 +189,8 @@ public sealed class UiSystem
         }
     }
 
-    private static bool IsDrawnRoot(Canvas canvas, out RectTransform rt)
+    /// <summary>A canvas with no enabled canvas above it: the layout starts there.</summary>
+    private static bool IsLayoutRoot(Canvas canvas, out RectTransform rt)
     {
         rt = null!;
         if (!canvas.isActiveAndEnabled || canvas.transform is not RectTransform r) return false;
@@ -199,6 +200,45 @@ public sealed class UiSystem
         }
         rt = r;
         return true;
+    }
+
+    /// <summary>A canvas drawn and hit as a layer of its own: a root, or a nested canvas that overrides sorting.</summary>
+    private static bool IsDrawnRoot(Canvas canvas, out RectTransform rt)
+    {
+        if (IsLayoutRoot(canvas, out rt)) return true;
+        if (!canvas.overrideSorting || !canvas.isActiveAndEnabled || canvas.transform is not RectTransform r) return false;
+        rt = r;
+        return true;
+    }
+
+    /// <summary>Whether a child starts a layer of its own, which its parent's walk leaves out.</summary>
+    private static bool IsSeparateLayer(RectTransform child)
+    {
+        var components = child.gameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas { enabled: true, overrideSorting: true }) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The group alpha and raycast blocking that the objects above a nested layer hand down to it.</summary>
+    private static void Inherited(Transform? above, out float alpha, out bool blocks)
+    {
+        alpha = 1f;
+        blocks = true;
+        bool alphaDone = false, blocksDone = false;
+        for (var t = above; t is not null && !(alphaDone && blocksDone); t = t.parent)
+        {
+            var components = t.gameObject.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not CanvasGroup { enabled: true } g) continue;
+                if (!alphaDone) alpha *= g.alpha;
+                if (!blocksDone) blocks &= g.blocksRaycasts;
+                if (g.ignoreParentGroups) alphaDone = blocksDone = true;
+            }
+        }
     }
 
     private void SortCanvases()
@@ -220,10 +260,13 @@ public sealed class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             if (!IsDrawnRoot(_canvases[i], out var rt)) continue;
-            DrawWalk(rt, 1f, rt.ScreenRectRaw);
+            Inherited(rt.parent, out float alpha, out _);
+            DrawWalk(rt, alpha, FullScreen());
         }
         return _drawList;
     }
+
+    private Rect FullScreen() => new(0f, 0f, _world.DisplayState.Width, _world.DisplayState.Height);
 
     private void DrawWalk(RectTransform rt, float alpha, Rect clip)
     {
@@ -241,7 +284,7 @@ public sealed class UiSystem
         var children = rt.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            if (children[i] is RectTransform child) DrawWalk(child, alpha, clip);
+            if (children[i] is RectTransform child && !IsSeparateLayer(child)) DrawWalk(child, alpha, clip);
         }
     }
 
@@ -259,7 +302,8 @@ public sealed class UiSystem
             if (!IsDrawnRoot(canvas, out var rt)) continue;
             int first = results.Count;
             int depth = 0;
-            HitWalk(canvas, rt, screenPosition, true, ref depth, results);
+            Inherited(rt.parent, out _, out bool blocks);
+            HitWalk(canvas, rt, screenPosition, blocks, ref depth, results);
             // Collected in draw order; the last drawn is on top.
             results.Reverse(first, results.Count - first);
         }
@@ -301,7 +345,7 @@ public sealed class UiSystem
         var children = rt.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            if (children[i] is RectTransform child) HitWalk(canvas, child, point, blocks, ref depth, results);
+            if (children[i] is RectTransform child && !IsSeparateLayer(child)) HitWalk(canvas, child, point, blocks, ref depth, results);
         }
     }
 }

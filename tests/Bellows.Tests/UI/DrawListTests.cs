@@ -45,6 +45,38 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_nested_canvas_that_overrides_sorting_is_a_layer_of_its_own_above_the_screens()
+    {
+        using var ui = new UiFixture();
+        ui.Events();
+        var screens = ui.Canvas("Screens", sortingOrder: 0);
+        var screen = UiFixture.Rect("Screen", screens, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, typeof(CanvasGroup));
+        screen.GetComponent<CanvasGroup>()!.alpha = 0.5f;
+        var popUp = UiFixture.Box("PopUp", screen, 100f, 100f, 300f, 200f, typeof(Canvas), typeof(Image));
+        var popUpCanvas = popUp.GetComponent<Canvas>()!;
+        popUpCanvas.overrideSorting = true;
+        popUpCanvas.sortingOrder = 10;
+        UiFixture.Box("Close", popUp, 0f, 0f, 50f, 50f, typeof(Image));
+        UiFixture.Box("Behind", screen, 0f, 0f, 1000f, 500f, typeof(Image));
+        var hud = ui.Canvas("Hud", sortingOrder: 5);
+        UiFixture.Box("Bar", hud, 0f, 0f, 1000f, 500f, typeof(Image));
+
+        var list = ui.Ui.BuildDrawList();
+        Assert.Equal("Behind,Bar,PopUp,Close", Names(list));
+        // Laid out inside its parent, faded by the group above it.
+        Assert.Equal(new Rect(100f, 100f, 300f, 200f), list.commands[2].rect);
+        Assert.Equal(0.5f, list.commands[2].color.a);
+        Assert.True(ui.Ui.Raycast(new Vector2(120f, 120f), out var hit));
+        Assert.Equal(("Close", 10), (hit.gameObject!.name, hit.sortingOrder));
+
+        // Without the override it is part of its parent's drawing again, under the hud.
+        popUpCanvas.overrideSorting = false;
+        Assert.Equal("PopUp,Close,Behind,Bar", Names(ui.Ui.BuildDrawList()));
+        Assert.True(ui.Ui.Raycast(new Vector2(120f, 120f), out hit));
+        Assert.Equal("Bar", hit.gameObject!.name);
+    }
+
+    [Fact]
     public void Group_alpha_multiplies_down_unless_a_group_ignores_its_parents()
     {
         using var ui = new UiFixture();

@@ -6,8 +6,6 @@ namespace Bellows.Tests.UI;
 
 public class RectLayoutTests
 {
-    private static readonly Vector2 Reference = new(1080f, 1920f);
-
     private static void Near(Rect expected, Rect actual, float tolerance = 0.01f)
     {
         bool ok = MathF.Abs(expected.x - actual.x) <= tolerance && MathF.Abs(expected.y - actual.y) <= tolerance
@@ -16,19 +14,26 @@ public class RectLayoutTests
     }
 
     [Theory]
-    [InlineData(540, 960, 0f, 0.5f)]
-    [InlineData(540, 960, 0.5f, 0.5f)]
-    [InlineData(540, 960, 1f, 0.5f)]
-    [InlineData(1080, 1920, 0f, 1f)]
-    [InlineData(1080, 1920, 1f, 1f)]
-    [InlineData(1280, 720, 0f, 1.1851852f)]
-    [InlineData(1280, 720, 0.5f, 0.6666667f)] // the geometric mean of 1280/1080 and 720/1920
-    [InlineData(1280, 720, 1f, 0.375f)]
-    public void Scaler_places_stretched_pinned_and_nested_rects(int width, int height, float match, float scale)
+    // A portrait reference...
+    [InlineData(1080, 1920, 540, 960, 0f, 0.5f)]
+    [InlineData(1080, 1920, 540, 960, 0.5f, 0.5f)]
+    [InlineData(1080, 1920, 540, 960, 1f, 0.5f)]
+    [InlineData(1080, 1920, 1080, 1920, 0f, 1f)]
+    [InlineData(1080, 1920, 1080, 1920, 1f, 1f)]
+    [InlineData(1080, 1920, 1280, 720, 0f, 1.1851852f)]
+    [InlineData(1080, 1920, 1280, 720, 0.5f, 0.6666667f)] // the geometric mean of 1280/1080 and 720/1920
+    [InlineData(1080, 1920, 1280, 720, 1f, 0.375f)]
+    // ...and a landscape one, on the same screens.
+    [InlineData(1920, 1080, 1280, 720, 0f, 0.6666667f)]
+    [InlineData(1920, 1080, 1280, 720, 1f, 0.6666667f)]
+    [InlineData(1920, 1080, 1080, 1920, 0f, 0.5625f)]
+    [InlineData(1920, 1080, 1080, 1920, 1f, 1.7777778f)]
+    [InlineData(1920, 1080, 540, 960, 0.5f, 0.5f)]
+    public void Scaler_places_stretched_pinned_and_nested_rects(int referenceWidth, int referenceHeight, int width, int height, float match, float scale)
     {
         using var ui = new UiFixture(width, height);
         var canvas = ui.Canvas();
-        ui.Scaler(canvas, Reference, match);
+        ui.Scaler(canvas, new Vector2(referenceWidth, referenceHeight), match);
         var full = UiFixture.Rect("Full", canvas, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         full.offsetMin = new Vector2(10f, 20f);
         full.offsetMax = new Vector2(-30f, -40f);
