@@ -158,7 +158,7 @@ public sealed unsafe class CanvasPainter : IDisposable
     {
         if (cmd.text is null || lines.IsEmpty) return;
         var entry = _texts.Get(cmd.graphic, cmd.text, lines);
-        var font = _fonts.For(cmd.fontStyle);
+        var font = _fonts.For(cmd.fontStyle, cmd.fontSize);
         float spacing = _fonts.SpacingFor(cmd.fontStyle, cmd.fontSize);
         var color = ToRaylib(cmd.color);
         fixed (byte* bytes = entry.Bytes)

@@ -24,7 +24,7 @@ internal sealed unsafe class RaylibTextMeasurer : ITextMeasurer
         _scratch[n] = 0;
         fixed (byte* p = _scratch)
         {
-            return MeasureTextEx(_fonts.For(style), (sbyte*)p, fontSize, _fonts.SpacingFor(style, fontSize)).X;
+            return MeasureTextEx(_fonts.For(style, fontSize), (sbyte*)p, fontSize, _fonts.SpacingFor(style, fontSize)).X;
         }
     }
 

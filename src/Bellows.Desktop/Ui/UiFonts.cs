@@ -4,47 +4,89 @@ using static Raylib_cs.Raylib;
 namespace Bellows.Desktop.Ui;
 
 /// <summary>
-/// The UI's fonts, rasterised once at a large size and scaled down with filtering. A missing or broken
-/// file falls back to the built-in font (raylib itself does not fall back; it hands back an empty font).
+/// The UI's fonts, rasterised at a few sizes an octave apart and each drawn no more than twice as small
+/// as it was made, so small labels stay crisp and large titles stay sharp. A size is rasterised the
+/// first time text needs it. A missing or broken file falls back to the built-in font (raylib itself
+/// does not fall back; it hands back an empty font).
 /// </summary>
 internal sealed class UiFonts : IDisposable
 {
-    public const int BaseSize = 64;
+    /// <summary>The sizes glyphs are rasterised at, smallest first.</summary>
+    private static ReadOnlySpan<int> Sizes => [16, 32, 64, 128];
 
-    private readonly bool _regularLoaded;
-    private readonly bool _boldLoaded;
+    private const int TierCount = 4;
+
+    private readonly string? _regularPath;
+    private readonly string? _boldPath;
+    private readonly int[] _codepoints;
+    private readonly Font?[] _regular = new Font?[TierCount];
+    private readonly Font?[] _bold = new Font?[TierCount];
+    private readonly List<Font> _loaded = new();
 
     public UiFonts(string contentRoot)
     {
-        var codepoints = Codepoints();
-        _regularLoaded = TryLoad(Path.Combine(contentRoot, "Fonts", "DejaVuSans.ttf"), codepoints, out var regular);
-        Regular = _regularLoaded ? regular : GetFontDefault();
-        _boldLoaded = TryLoad(Path.Combine(contentRoot, "Fonts", "DejaVuSans-Bold.ttf"), codepoints, out var bold);
-        Bold = _boldLoaded ? bold : Regular;
-        if (!_regularLoaded) Log.Warning($"UI font not found or unreadable under '{contentRoot}/Fonts'; using the built-in font.");
+        _codepoints = Codepoints();
+        _regularPath = Usable(Path.Combine(contentRoot, "Fonts", "DejaVuSans.ttf"));
+        _boldPath = Usable(Path.Combine(contentRoot, "Fonts", "DejaVuSans-Bold.ttf")) ?? _regularPath;
+        // Try one size now, so a broken file is found (and reported) at start-up rather than mid-game.
+        if (_regularPath is not null)
+        {
+            _regular[0] = Load(_regularPath, 0);
+            if (_regular[0] is null) _regularPath = null;
+        }
+        if (_regularPath is null) Log.Warning($"UI font not found or unreadable under '{contentRoot}/Fonts'; using the built-in font.");
     }
 
-    public Font Regular { get; }
-
-    public Font Bold { get; }
+    public bool HasTrueType => _regularPath is not null;
 
     /// <summary>The built-in bitmap font needs the gap raylib's own text drawing gives it; the TTF has its spacing in its advances.</summary>
-    public float SpacingFor(Bellows.UI.FontStyle style, float fontSize)
+    public float SpacingFor(Bellows.UI.FontStyle style, float fontSize) => PathOf(style) is null ? fontSize / 10f : 0f;
+
+    /// <summary>The font to draw and measure a style at a pixel size with.</summary>
+    public Font For(Bellows.UI.FontStyle style, float fontSize)
     {
-        bool loaded = style == Bellows.UI.FontStyle.Bold ? _boldLoaded || _regularLoaded : _regularLoaded;
-        return loaded ? 0f : fontSize / 10f;
+        var path = PathOf(style);
+        if (path is null) return GetFontDefault();
+        int tier = Tier(fontSize);
+        var cache = style == Bellows.UI.FontStyle.Bold ? _bold : _regular;
+        if (cache[tier] is { } font) return font;
+        var loaded = Load(path, tier);
+        // A size that fails to load after the first one did falls back to the nearest that loaded.
+        cache[tier] = loaded ?? Nearest(cache, tier) ?? GetFontDefault();
+        return cache[tier]!.Value;
     }
 
-    public Font For(Bellows.UI.FontStyle style) => style == Bellows.UI.FontStyle.Bold ? Bold : Regular;
-
-    private static bool TryLoad(string path, int[] codepoints, out Font font)
+    /// <summary>The smallest rasterised size at least half the asked one, so glyphs are never shrunk by more than half.</summary>
+    internal static int Tier(float fontSize)
     {
-        font = default;
-        if (!File.Exists(path)) return false;
-        font = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (!IsFontValid(font)) return false;
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            if (Sizes[i] >= fontSize) return i;
+        }
+        return Sizes.Length - 1;
+    }
+
+    private string? PathOf(Bellows.UI.FontStyle style) => style == Bellows.UI.FontStyle.Bold ? _boldPath : _regularPath;
+
+    private static string? Usable(string path) => File.Exists(path) ? path : null;
+
+    private Font? Load(string path, int tier)
+    {
+        var font = LoadFontEx(path, Sizes[tier], _codepoints, _codepoints.Length);
+        if (!IsFontValid(font)) return null;
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return true;
+        _loaded.Add(font);
+        return font;
+    }
+
+    private static Font? Nearest(Font?[] cache, int tier)
+    {
+        for (int d = 1; d < cache.Length; d++)
+        {
+            if (tier - d >= 0 && cache[tier - d] is { } below) return below;
+            if (tier + d < cache.Length && cache[tier + d] is { } above) return above;
+        }
+        return null;
     }
 
     /// <summary>Printable ASCII and Latin-1 plus the punctuation, currency and symbols game text uses.</summary>
@@ -59,7 +101,9 @@ internal sealed class UiFonts : IDisposable
 
     public void Dispose()
     {
-        if (_regularLoaded) UnloadFont(Regular);
-        if (_boldLoaded) UnloadFont(Bold);
+        foreach (var font in _loaded) UnloadFont(font);
+        _loaded.Clear();
+        Array.Clear(_regular);
+        Array.Clear(_bold);
     }
 }
