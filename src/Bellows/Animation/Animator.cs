@@ -32,6 +32,9 @@ public sealed class Animator : Behaviour, UI.ITransitionAnimator
     private Playback _next = new() { State = -1 };
     private float _fadeElapsed;
     private float _fadeDuration;
+    // Set when turned off without keeping state; a Play that comes first in the next activation (a selectable's
+    // OnEnable ahead of ours, say) clears it, so the default state does not undo that Play.
+    private bool _resetOnEnable;
     private AnimationBindings? _bindings;
     private AnimatorController? _boundController;
     internal int SystemSlot = -1;
@@ -150,13 +153,15 @@ public sealed class Animator : Behaviour, UI.ITransitionAnimator
         var world = World.Current;
         if (world is null) return;
         AnimationSystem.For(world).Add(this);
-        if (!keepAnimatorStateOnDisable || _current.State < 0) EnterDefault();
+        if (_resetOnEnable || _current.State < 0) EnterDefault();
+        _resetOnEnable = false;
     }
 
     protected override void OnDisable()
     {
         World.Current?.FindService<AnimationSystem>()?.Remove(this);
         _bindings?.Rebind();
+        _resetOnEnable = !keepAnimatorStateOnDisable;
     }
 
     // ---- playing -----------------------------------------------------------------------------
@@ -342,6 +347,7 @@ public sealed class Animator : Behaviour, UI.ITransitionAnimator
             Log.Warning($"Animator on '{gameObject.GetPath()}' has no state \"{stateName}\".", this);
             return false;
         }
+        _resetOnEnable = false;
         return true;
     }
 

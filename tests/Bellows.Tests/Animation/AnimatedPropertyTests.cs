@@ -140,4 +140,28 @@ public sealed class AnimatedPropertyTests
         Assert.Equal(0.4f, animator.GetComponent<Image>()!.color.a, Tol);
         Assert.DoesNotContain(f.World.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
     }
+
+    [Fact]
+    public void A_button_switched_on_before_its_animator_keeps_the_state_it_asked_for()
+    {
+        using var f = new AnimFixture();
+        var go = new GameObject("Button", typeof(RectTransform), typeof(Image));
+        go.SetActive(false);
+        var button = go.AddComponent<Button>();
+        button.animationTriggers = new AnimationTriggers { normalTrigger = "UpgradeButton-Default", disabledTrigger = "UpgradeButton-Disabled" };
+        button.transition = Selectable.Transition.Animation;
+        button.interactable = false;
+        var animator = go.AddComponent<Animator>();
+        animator.controller = AnimFixture.Controller(("UpgradeButton-Default", AnimFixture.Clip(1f, true)), ("UpgradeButton-Disabled", AnimFixture.Clip(1f, true)));
+
+        go.SetActive(true); // the button's OnEnable plays "Disabled" ahead of the animator's own
+        f.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("UpgradeButton-Disabled"));
+
+        button.interactable = true;
+        go.SetActive(false);
+        go.SetActive(true);
+        f.Step();
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("UpgradeButton-Default"));
+    }
 }
