@@ -90,7 +90,8 @@ internal sealed class ValueReader
         if (type == typeof(Quaternion)) return ReadQuaternion(json, site);
         if (type == typeof(Color)) return ReadColor(json, site);
         if (type == typeof(Animation.AnimationCurve)) return CurveReader.Read(json, site);
-        if (type == typeof(Animation.AnimationEvent)) return AnimationEventReader.Read(this, json, site);
+        if (type == typeof(Animation.AnimationEvent)) return AnimationValueReader.ReadEvent(this, json, site);
+        if (type == typeof(Animation.AnimationClipCurve)) return AnimationValueReader.ReadClipCurve(this, json, site);
         if (typeof(EngineEventBase).IsAssignableFrom(type)) return _listeners.Read(json, current?.GetType() ?? type, site);
         if (typeof(EngineObject).IsAssignableFrom(type)) return ReadEngineObject(json, type, site);
         if (type.IsArray) return ReadArray(json, type, site);

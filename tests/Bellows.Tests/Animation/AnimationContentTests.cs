@@ -71,4 +71,15 @@ public sealed class AnimationContentTests
         Assert.Equal("Resources/Bad.json", e.File);
         Assert.Contains(problem, e.Problem);
     }
+
+    [Fact]
+    public void A_bad_property_names_its_field()
+    {
+        using var content = new ScratchContent().Write("Resources/Bad.json",
+            """{ "$type": "AnimationClip", "curves": [ { "path": "", "property": "localScale.x", "curve": [[0, 1]] }, { "path": "Arm", "property": "rotation.x", "curve": [[0, 0]] } ] }""");
+
+        var e = Assert.Throws<ContentException>(() => content.Provider().LoadResource("Bad", typeof(AnimationClip)));
+
+        Assert.Equal("curves[1].property", e.Field);
+    }
 }

@@ -3,14 +3,29 @@ using Bellows.Animation;
 
 namespace Bellows.Content;
 
-/// <summary>
-/// Reads an <see cref="AnimationEvent"/>: { "time": 0.55, "function": "OnStrike", "arg": 2 }. "arg" may be a
-/// number (a whole one fills both the int and the float parameter), a string or true/false (1 or 0); the
-/// receiver's parameter type picks which one it gets. The field names themselves work too.
-/// </summary>
-internal static class AnimationEventReader
+/// <summary>The parts of clips that content writes in a form of their own, checked where they are written.</summary>
+internal static class AnimationValueReader
 {
-    public static AnimationEvent Read(ValueReader reader, JsonElement json, ContentSite site)
+    /// <summary>A clip's curve: a record whose property must be one the animator can drive.</summary>
+    public static AnimationClipCurve ReadClipCurve(ValueReader reader, JsonElement json, ContentSite site)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+            throw site.Error($"expected a curve entry ({{ \"path\": …, \"property\": …, \"curve\": … }}), got {ContentJson.Describe(json)}");
+        var entry = new AnimationClipCurve();
+        reader.FillFields(entry, json, site);
+        if (!AnimatedProperties.TryParse(entry.property, out _))
+            throw site.Member("property").Error($"'{entry.property}' is not an animatable property ({AnimatedProperties.Names})");
+        if (entry.curve is null) throw site.Member("curve").Error("a curve entry needs its curve");
+        entry.path ??= "";
+        return entry;
+    }
+
+    /// <summary>
+    /// { "time": 0.55, "function": "OnStrike", "arg": 2 }. "arg" may be a number (a whole one fills both the int
+    /// and the float parameter), a string or true/false (1 or 0); the receiver's parameter type picks which one
+    /// it gets. The field names themselves work too.
+    /// </summary>
+    public static AnimationEvent ReadEvent(ValueReader reader, JsonElement json, ContentSite site)
     {
         if (json.ValueKind != JsonValueKind.Object)
             throw site.Error($"expected an event ({{ \"time\": …, \"function\": … }}), got {ContentJson.Describe(json)}");
