@@ -110,7 +110,7 @@ public sealed class PathFollower : Behaviour
     /// <summary>Position on the path as a share of its length, 0..1; setting it moves the object there now.</summary>
     public float percent
     {
-        get => _placed ? (float)_percent : _startPercent;
+        get => _placed ? (float)_percent : Math.Clamp(_startPercent, 0f, 1f);
         set
         {
             _percent = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
@@ -212,7 +212,7 @@ public sealed class PathFollower : Behaviour
     private void EnsurePlaced()
     {
         if (_placed) return;
-        _percent = _startPercent;
+        _percent = float.IsFinite(_startPercent) ? Math.Clamp(_startPercent, 0f, 1f) : 0f;
         _placed = true;
     }
 

@@ -166,15 +166,13 @@ public sealed class PathSpline : Behaviour
     public void SetAutoHandles(int index, bool automatic)
     {
         CheckIndex(index, _points.Count);
-        var h = FindHandle(index);
         if (automatic)
         {
-            if (h is null) return;
-            _handles.Remove(h);
-            MarkDirty();
+            // Every entry for the point goes, so an authored duplicate cannot take over.
+            if (_handles.RemoveAll(h => h is not null && h.point == index) > 0) MarkDirty();
             return;
         }
-        if (h is not null) return;
+        if (FindHandle(index) is not null) return;
         EnsureBuilt();
         _handles.Add(new PathHandle { point = index, inHandle = _table.InHandle(index), outHandle = _table.OutHandle(index) });
         MarkDirty();

@@ -9,9 +9,9 @@ namespace Bellows.Paths;
 /// </summary>
 internal sealed class PathTable
 {
-    // Parameter samples per curved segment. Each interval's length is integrated with Gauss-Legendre,
-    // so the total is near exact; the interval count bounds the error of the linear distance-to-parameter
-    // inversion inside an interval, which stays far below a tenth of a percent of the path at 32.
+    // Parameter intervals per curved segment. Each interval's length is integrated with Gauss-Legendre,
+    // so the total is near exact; inside an interval distance maps back to the parameter through a cubic
+    // Hermite, and at 32 intervals equal distance steps stay equal to well within a tenth of a percent.
     public const int CurvedIntervals = 32;
 
     private Vector3[] _controls = [];
@@ -53,7 +53,7 @@ internal sealed class PathTable
 
         switch (interpolation)
         {
-            case PathInterpolation.Linear: BuildLinear(points, closed); break;
+            case PathInterpolation.Linear: BuildLinear(points); break;
             case PathInterpolation.CatmullRom: BuildCatmullRom(points, closed); break;
             default: BuildBezier(points, handles, closed); break;
         }
@@ -250,7 +250,7 @@ internal sealed class PathTable
 
     // ---- segment construction ----------------------------------------------------------------------
 
-    private void BuildLinear(List<Vector3> points, bool closed)
+    private void BuildLinear(List<Vector3> points)
     {
         for (int s = 0; s < SegmentCount; s++)
         {

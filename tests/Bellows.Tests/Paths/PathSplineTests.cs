@@ -362,7 +362,9 @@ public sealed class PathSplineTests : IDisposable
         Near(length, copy.length);
         Assert.False(copy.GetAutoHandles(1));
         copy.AppendPoint(new Vector3(0, 0, 4));
+        copy.SetOutHandle(1, new Vector3(0, 0, 3));
         Assert.Equal(3, path.pointCount);
+        Near(new Vector3(0, 0, 1), path.GetOutHandle(1));
         Near(length, path.length);
     }
 }
