@@ -131,4 +131,21 @@ public sealed class AnimationEventTests
         f.Step();
         Assert.Equal(5f, animator.transform.localScale.X);
     }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 3)]
+    public void Played_backwards_events_fire_as_playback_passes_them_going_down(bool loop, int expected)
+    {
+        var (f, animator, probe) = Setup(loop, length: 1f, new AnimationEvent(0.3f, "Strike"));
+        using var _ = f;
+        animator.controller!.Find("hammer")!.speed = -1f;
+        f.Step();
+        animator.Play("hammer", 0, 1f);
+
+        f.Step(1 + 26); // from 1 down to -1.6: past 0.3, -0.7 and -1.7 would be three passes but -1.7 is not reached
+        Assert.Equal(loop ? 2 : 1, probe.calls.Count);
+        f.Step(2);      // down to -1.8
+        Assert.Equal(expected, probe.calls.Count);
+    }
 }
