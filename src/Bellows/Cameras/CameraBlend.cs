@@ -5,20 +5,24 @@ public sealed class CameraBlend
 {
     internal CameraState FromState;
 
-    internal CameraBlend(VirtualCamera? from, in CameraState fromState, VirtualCamera to, CameraBlendDefinition definition)
+    internal CameraBlend() { }
+
+    // The brain reuses one blend, so switching cameras allocates nothing.
+    internal void Begin(VirtualCamera? fromCamera, in CameraState fromState, VirtualCamera toCamera, CameraBlendDefinition blend)
     {
-        this.from = from;
+        from = fromCamera;
         FromState = fromState;
-        this.to = to;
-        this.definition = definition;
+        to = toCamera;
+        definition = blend;
+        elapsed = 0f;
     }
 
     /// <summary>The camera blended away from; null when the blend began from the middle of another blend.</summary>
     public VirtualCamera? from { get; internal set; }
 
-    public VirtualCamera to { get; }
+    public VirtualCamera to { get; private set; } = null!;
 
-    public CameraBlendDefinition definition { get; }
+    public CameraBlendDefinition definition { get; private set; }
 
     public float duration => definition.time;
 

@@ -19,6 +19,7 @@ public sealed class CameraBrain : Behaviour
     private VirtualCameraRegistry? _registry;
     private VirtualCamera? _active;
     private CameraBlend? _blend;
+    private readonly CameraBlend _blendStore = new();
     private CameraState _output;
     private bool _hasOutput;
     private Camera? _camera;
@@ -176,7 +177,8 @@ public sealed class CameraBrain : Behaviour
         }
         // Interrupting a blend starts the new one from the pose on screen, frozen; otherwise the old camera stays live while it fades out.
         var from = _blend is null && previous is not null && previous.isActiveAndEnabled ? previous : null;
-        _blend = new CameraBlend(from, _output, next, definition);
+        _blendStore.Begin(from, _output, next, definition);
+        _blend = _blendStore;
     }
 
     private void Write(in CameraState state)
