@@ -44,6 +44,7 @@ public sealed class AudioSystem
                 if (!v.InUse || v.Handle == 0) continue;
                 _device.Stop(v.Handle);
                 v.Handle = 0;
+                v.NeedsStart = true;
             }
             _device = value;
         }
@@ -83,6 +84,7 @@ public sealed class AudioSystem
         v.Position = Math.Clamp(startTime, 0f, clip.length);
         v.Delay = Math.Max(0f, delay);
         v.Handle = 0;
+        v.NeedsStart = true;
         v.Paused = false;
         v.DevicePaused = false;
         v.Order = ++_order;
@@ -120,11 +122,9 @@ public sealed class AudioSystem
         ref var v = ref _voices[slot];
         v.Position = Math.Clamp(seconds, 0f, v.Clip!.length);
         // The device cannot seek a started voice: it starts again from the new place.
-        if (v.Handle != 0)
-        {
-            _device.Stop(v.Handle);
-            v.Handle = 0;
-        }
+        if (v.Handle != 0) _device.Stop(v.Handle);
+        v.Handle = 0;
+        v.NeedsStart = true;
     }
 
     internal void SetLoop(int id, bool loop)
@@ -227,20 +227,22 @@ public sealed class AudioSystem
 
             float gain = FinalGain(in v, source);
             float pitch = source.pitch;
-            if (v.Handle == 0)
+            // A device that could not start the voice (handle 0) is not asked again: the voice runs its course unheard.
+            if (v.NeedsStart)
             {
+                v.NeedsStart = false;
                 v.Handle = _device.Start(v.Clip!, gain, pitch, v.Loop, (float)v.Position);
                 v.Gain = gain;
                 v.Pitch = pitch;
                 v.DevicePaused = false;
                 v.JustStarted = true;
             }
-            else
+            else if (v.Handle != 0)
             {
                 if (gain != v.Gain) { _device.SetGain(v.Handle, gain); v.Gain = gain; }
                 if (pitch != v.Pitch) { _device.SetPitch(v.Handle, pitch); v.Pitch = pitch; }
             }
-            if (held != v.DevicePaused)
+            if (held != v.DevicePaused && v.Handle != 0)
             {
                 _device.SetPaused(v.Handle, held);
                 v.DevicePaused = held;

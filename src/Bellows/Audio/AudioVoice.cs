@@ -19,4 +19,6 @@ internal struct AudioVoice
     public float Pitch;
     public long Order;
     public bool JustStarted;
+    /// <summary>The device has yet to be told (new, moved by a seek, or a new device).</summary>
+    public bool NeedsStart;
 }

@@ -277,7 +277,46 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(0.2f, moved.StartTime, 3);
     }
 
+    [Fact]
+    public void A_device_that_cannot_start_a_voice_is_asked_once_and_the_source_still_plays_its_length()
+    {
+        var refusing = new RefusingDevice();
+        AudioSystem.For(_tw.World).device = refusing;
+        var source = Source(Clip("Ding", 0.25f));
+        source.Play();
+        _tw.Step(3);
+        Assert.True(source.isPlaying);
+        _tw.Step();
+        Assert.False(source.isPlaying);
+        Assert.Equal(1, refusing.Starts);
+    }
+
     public void Dispose() => _tw.Dispose();
+
+    private sealed class RefusingDevice : IAudioDevice
+    {
+        public int Starts;
+
+        public bool IsAudible => true;
+
+        public int Start(AudioClip clip, float gain, float pitch, bool loop, float startTime)
+        {
+            Starts++;
+            return 0;
+        }
+
+        public void Stop(int handle) => Assert.Fail("nothing was started to stop");
+
+        public void SetPaused(int handle, bool paused) => Assert.Fail("nothing was started to pause");
+
+        public void SetGain(int handle, float gain) => Assert.Fail("nothing was started to change");
+
+        public void SetPitch(int handle, float pitch) => Assert.Fail("nothing was started to change");
+
+        public void Update() { }
+
+        public void Dispose() { }
+    }
 
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
     {
