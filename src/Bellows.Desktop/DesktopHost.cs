@@ -82,6 +82,8 @@ public sealed class DesktopHost : IGameHost
             SetTargetFPS(_targetFps);
             _scene = new SceneRenderer();
             _painter = new CanvasPainter(_options.ContentRoot);
+            // UI sprites show their textures through the scene's texture cache, uploaded once for both.
+            _painter.TextureResolver ??= _scene.ResolveTexture;
             world.InputDevice = new RaylibInputDevice();
             // Without a sound device the world keeps its silent one and plays on unheard.
             _audio = RaylibAudioDevice.TryOpen();

@@ -8,14 +8,17 @@ using EngineTexture2D = Bellows.Rendering.Texture2D;
 using Material = Bellows.Rendering.Material;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
+using RenderTexture = Bellows.Rendering.RenderTexture;
 using RlTexture = Raylib_cs.Texture2D;
+using Texture = Bellows.Rendering.Texture;
 
 namespace Bellows.Desktop.Rendering;
 
 /// <summary>
-/// The 3D pass: clears for each enabled camera (in depth order) and draws every enabled renderer of
-/// the world's registry that the camera sees, opaque ones first. Steady state allocates nothing:
-/// meshes, textures and scroll states are cached, and scratch lists are reused.
+/// The 3D pass: cameras that draw into render textures first, then the screen's, each in depth order;
+/// each clears and draws every enabled renderer of the world's registry that it sees and the meshes
+/// queued for the frame, opaque ones first, then blended surfaces, then sprites, lines and particles.
+/// Steady state allocates nothing: meshes, textures and scroll states are cached, and scratch lists are reused.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -24,6 +27,11 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
+    private readonly RenderTargetCache _targets = new();
+    private readonly EngineTexture2D _softDiscSource = EffectsModule.SoftDisc();
+    private readonly EffectsPainter _effects;
+    private readonly List<(MeshDrawCommand Command, int SubMesh)> _transparentQueued = new();
+    private RenderRegistry? _readerOn;
     private readonly SurfaceShader _lit;
     private readonly SurfaceShader _unlit;
     private readonly RlTexture _white;
@@ -47,27 +55,64 @@ internal sealed class SceneRenderer : IDisposable
         _lit = new SurfaceShader(ShaderSources.Vertex, ShaderSources.LitFragment, lit: true);
         _unlit = new SurfaceShader(ShaderSources.Vertex, ShaderSources.UnlitFragment, lit: false);
         _white = _lit.WhiteTexture;
+        _effects = new EffectsPainter(ResolveTexture, _white, _textures.Get(_softDiscSource));
     }
 
     public MeshCache Meshes => _meshes;
 
+    /// <summary>The GPU texture behind an engine texture (an in-memory picture or a render target), or null.</summary>
+    public RlTexture? ResolveTexture(Texture? texture) => texture switch
+    {
+        EngineTexture2D t => _textures.Get(t),
+        RenderTexture rt => _targets.Get(rt).Texture,
+        _ => null,
+    };
+
     public void Draw(World world)
     {
         var registry = RenderRegistry.For(world);
+        if (!ReferenceEquals(_readerOn, registry))
+        {
+            if (_readerOn is not null && ReferenceEquals(_readerOn.PixelReader, _targets)) _readerOn.PixelReader = null;
+            registry.PixelReader = _targets;
+            _readerOn = registry;
+        }
         _frame = world.Time.frameCount;
         _deltaTime = world.Time.deltaTime;
         int count = SortCameras(registry);
-        if (count == 0) ClearBackground(new RlColor(22, 22, 26, 255));
+        bool anyOnScreen = false;
+        for (int i = 0; i < count; i++) anyOnScreen |= _order[i].targetTexture is null;
+        if (!anyOnScreen) ClearBackground(new RlColor(22, 22, 26, 255));
 
         var light = registry.MainLight;
         var lightDir = light is null ? -Vector3.UnitY : Vector3.Normalize(light.transform.forward);
         var lightColor = light is null ? Vector3.Zero : Rgb(light.color) * light.intensity;
         _lit.SetLighting(lightDir, lightColor, Rgb(registry.AmbientLight));
 
+        // Render textures first, so screen cameras that show them on a surface see this frame's picture.
         for (int i = 0; i < count; i++)
         {
             var camera = _order[i];
-            Clear(camera, i == 0);
+            if (camera.targetTexture is not { } target) continue;
+            var rt = _targets.Get(target);
+            BeginTextureMode(rt);
+            try
+            {
+                Clear(camera, true, target.width, target.height);
+                DrawCamera(camera, registry);
+            }
+            finally
+            {
+                EndTextureMode();
+            }
+        }
+        bool first = true;
+        for (int i = 0; i < count; i++)
+        {
+            var camera = _order[i];
+            if (camera.targetTexture is not null) continue;
+            Clear(camera, first, GetScreenWidth(), GetScreenHeight());
+            first = false;
             DrawCamera(camera, registry);
         }
         Array.Clear(_order, 0, count);
@@ -95,7 +140,7 @@ internal sealed class SceneRenderer : IDisposable
         return n;
     }
 
-    private static void Clear(Camera camera, bool first)
+    private static void Clear(Camera camera, bool first, int width, int height)
     {
         var bg = camera.backgroundColor;
         switch (camera.clearFlags)
@@ -103,7 +148,7 @@ internal sealed class SceneRenderer : IDisposable
             case CameraClearFlags.Skybox:
                 var horizon = EngineColor.Lerp(bg, EngineColor.white, 0.45f);
                 ClearBackground(ToRl(horizon));
-                DrawRectangleGradientV(0, 0, GetScreenWidth(), GetScreenHeight(), ToRl(bg), ToRl(horizon));
+                DrawRectangleGradientV(0, 0, width, height, ToRl(bg), ToRl(horizon));
                 break;
             case CameraClearFlags.SolidColor:
                 ClearBackground(ToRl(bg));
@@ -122,6 +167,9 @@ internal sealed class SceneRenderer : IDisposable
         Camera.GetFrustumPlanes(camera.worldToCameraMatrix * camera.projectionMatrix, frustum);
         int mask = camera.cullingMask;
         _transparent.Clear();
+        _transparentQueued.Clear();
+        _effects.Reset();
+        var eye = camera.transform.position;
         LeftHandedView.Begin(camera);
         try
         {
@@ -130,11 +178,16 @@ internal sealed class SceneRenderer : IDisposable
             {
                 var r = renderers[i];
                 if ((mask & (1 << r.gameObject.layer)) == 0) continue;
-                if (r.RenderedMesh is null || !Camera.Intersects(frustum, r.bounds)) continue;
-                DrawRenderer(r, -1);
+                if (!Camera.Intersects(frustum, r.bounds)) continue;
+                if (r is SpriteRenderer sprite) _effects.AddSprite(sprite, eye);
+                else if (r is LineRenderer line) _effects.AddLine(line);
+                else if (r.RenderedMesh is not null) DrawRenderer(r, -1);
             }
+            DrawQueued(camera, registry.QueuedMeshes, frustum);
             // Blended surfaces last, so what lies behind them is already there.
             for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_transparent[i].Renderer, _transparent[i].SubMesh);
+            for (int i = 0; i < _transparentQueued.Count; i++) DrawQueuedPart(_transparentQueued[i].Command, _transparentQueued[i].SubMesh);
+            _effects.Draw(camera, registry.ParticleSystems, frustum);
         }
         finally
         {
@@ -165,6 +218,35 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The meshes Graphics.DrawMesh queued that this camera sees: opaque parts now, blended ones queued.</summary>
+    private void DrawQueued(Camera camera, IReadOnlyList<MeshDrawCommand> queued, ReadOnlySpan<Plane> frustum)
+    {
+        int mask = camera.cullingMask;
+        for (int i = 0; i < queued.Count; i++)
+        {
+            var cmd = queued[i];
+            if (cmd.Camera is not null && !ReferenceEquals(cmd.Camera, camera)) continue;
+            if ((mask & (1 << cmd.Layer)) == 0) continue;
+            if (!Camera.Intersects(frustum, Renderer.Transformed(cmd.Mesh.bounds, cmd.Matrix))) continue;
+            var gpu = _meshes.ForMesh(cmd.Mesh, _frame);
+            var m = cmd.Material ?? _fallback;
+            bool one = cmd.SubMeshIndex >= 0 && cmd.SubMeshIndex < gpu.PartCount;
+            int from = one ? cmd.SubMeshIndex : 0;
+            int to = one ? cmd.SubMeshIndex + 1 : gpu.PartCount;
+            for (int s = from; s < to; s++)
+            {
+                if (m.color.a < 0.999f) _transparentQueued.Add((cmd, s));
+                else DrawQueuedPart(cmd, s);
+            }
+        }
+    }
+
+    private void DrawQueuedPart(in MeshDrawCommand cmd, int subMesh)
+    {
+        var gpu = _meshes.ForMesh(cmd.Mesh, _frame);
+        if (gpu.TryGetPart(subMesh, out var part)) DrawPart(part, cmd.Material ?? _fallback, LeftHandedView.Model(cmd.Matrix));
+    }
+
     private unsafe void DrawPart(RlMesh part, Material m, Matrix4x4 model)
     {
         var shader = ShaderFor(m);
@@ -178,7 +260,7 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetSurface(offset, m.mainTextureScale, stripes);
         var map = &shader.Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = ToRl(m.color);
-        map->Texture = m.mainTexture is EngineTexture2D t ? _textures.Get(t) : _white;
+        map->Texture = ResolveTexture(m.mainTexture) ?? _white;
         DrawMesh(part, shader.Material, model);
     }
 
@@ -190,6 +272,8 @@ internal sealed class SceneRenderer : IDisposable
             case Material.Scroll:
                 return _lit;
             case Material.Unlit:
+            case ParticleSystem.AdditiveShader:
+            case ParticleSystem.AlphaShader:
                 return _unlit;
             default:
                 if (_unknownShaders.Add(m.shader)) Log.Warning($"Material '{m.name}' asks for shader '{m.shader}', which the desktop does not have; it is drawn lit.");
@@ -237,6 +321,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_readerOn is not null && ReferenceEquals(_readerOn.PixelReader, _targets)) _readerOn.PixelReader = null;
+        _readerOn = null;
+        _targets.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _lit.Dispose();

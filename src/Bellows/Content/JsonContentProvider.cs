@@ -183,7 +183,7 @@ public sealed class JsonContentProvider : IContentProvider
     {
         if (_assets.TryGetValue(path, out var cached) && !cached.IsDestroyed) return cached;
         var file = $"{ResourcesFolder}/{path}.json";
-        if (!File.Exists(FullPath(file))) return null;
+        if (!File.Exists(FullPath(file))) return LoadPicture(path, requested);
         using var doc = ContentJson.Parse(ContentRoot, file);
         var json = doc.RootElement;
         var site = new ContentSite(file, "", "");
@@ -204,6 +204,41 @@ public sealed class JsonContentProvider : IContentProvider
         _assets[path] = asset;
         _cachedThisLoad.Add((false, path));
         return asset;
+    }
+
+    /// <summary>
+    /// A PNG file under Resources, as a texture, or as a sprite showing all of it when a sprite is wanted.
+    /// Both are built once per path; the sprite shares the texture.
+    /// </summary>
+    private Asset? LoadPicture(string path, Type requested)
+    {
+        var file = $"{ResourcesFolder}/{path}.png";
+        bool sprite = requested == typeof(Rendering.Sprite);
+        if (!sprite && !requested.IsAssignableFrom(typeof(Rendering.Texture2D))) return null;
+        string key = sprite ? path + ".png:Sprite" : path + ".png";
+        if (_assets.TryGetValue(key, out var cached) && !cached.IsDestroyed) return cached;
+        if (!File.Exists(FullPath(file))) return null;
+        Asset made;
+        if (sprite)
+        {
+            var texture = (Rendering.Texture2D)LoadPicture(path, typeof(Rendering.Texture2D))!;
+            made = new Rendering.Sprite { texture = texture, name = texture.name };
+        }
+        else
+        {
+            try
+            {
+                made = Rendering.Texture2D.FromPng(File.ReadAllBytes(FullPath(file)), ContentJson.LastSegment(path));
+            }
+            catch (InvalidDataException e)
+            {
+                throw new ContentException(file, "", "", $"the picture cannot be read: {e.Message}", e);
+            }
+        }
+        made.ResourcePath = path;
+        _assets[key] = made;
+        _cachedThisLoad.Add((false, key));
+        return made;
     }
 
     private static Type AssetType(JsonElement json, Type requested, ContentSite site)

@@ -92,6 +92,7 @@ internal sealed class ValueReader
         if (type == typeof(Animation.AnimationCurve)) return CurveReader.Read(json, site);
         if (type == typeof(Animation.AnimationEvent)) return AnimationValueReader.ReadEvent(this, json, site);
         if (type == typeof(Animation.AnimationClipCurve)) return AnimationValueReader.ReadClipCurve(this, json, site);
+        if (EffectsReader.TryRead(this, json, type, site, out var effect)) return effect;
         if (typeof(EngineEventBase).IsAssignableFrom(type)) return _listeners.Read(json, current?.GetType() ?? type, site);
         if (typeof(EngineObject).IsAssignableFrom(type)) return ReadEngineObject(json, type, site);
         if (type.IsArray) return ReadArray(json, type, site);

@@ -20,6 +20,7 @@ public sealed class Camera : Behaviour
     [SerializeField] private CameraClearFlags _clearFlags = CameraClearFlags.SolidColor;
     [SerializeField] private float _depth;
     [SerializeField] private int _cullingMask = -1;
+    [SerializeField] private RenderTexture? _targetTexture;
 
     private float _aspect = -1f;
     private Matrix4x4? _customProjection;
@@ -106,9 +107,16 @@ public sealed class Camera : Behaviour
 
     public void ResetAspect() => _aspect = -1f;
 
-    public int pixelWidth => Display.width;
+    /// <summary>Where this camera draws: a render texture, or the screen when null. Cameras with one draw before the others.</summary>
+    public RenderTexture? targetTexture
+    {
+        get => _targetTexture;
+        set => _targetTexture = value;
+    }
 
-    public int pixelHeight => Display.height;
+    public int pixelWidth => _targetTexture?.width ?? Display.width;
+
+    public int pixelHeight => _targetTexture?.height ?? Display.height;
 
     // ---- matrices ----------------------------------------------------------------------------
 

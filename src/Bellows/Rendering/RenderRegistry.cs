@@ -9,8 +9,19 @@ public sealed class RenderRegistry
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
+    private readonly List<ParticleSystem> _particleSystems = new();
+    private readonly List<MeshDrawCommand> _queued = new();
+    private World? _world;
 
-    public static RenderRegistry For(World world) => world.GetService(static _ => new RenderRegistry());
+    public static RenderRegistry For(World world) => world.GetService(static w =>
+    {
+        var registry = new RenderRegistry { _world = w };
+        // Meshes queued for a frame are drawn in its render and forgotten when the next frame begins.
+        w.AddSystem(FramePhase.EarlyUpdate, registry._queued.Clear);
+        // Particles move after the late updates, so they are born where their emitters ended the frame.
+        w.AddSystem(FramePhase.PreRender, registry.SimulateParticles);
+        return registry;
+    });
 
     internal static RenderRegistry? ForCurrent() => World.Current is { } w ? For(w) : null;
 
@@ -21,6 +32,18 @@ public sealed class RenderRegistry
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<Light> Lights => _lights;
+
+    /// <summary>Particle systems on active objects, in no particular order.</summary>
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
+
+    /// <summary>What <see cref="Graphics.DrawMesh(Mesh, System.Numerics.Matrix4x4, Material, int, Camera?, int)"/> queued this frame.</summary>
+    public IReadOnlyList<MeshDrawCommand> QueuedMeshes => _queued;
+
+    /// <summary>The render target reads go to (<see cref="RenderTexture.active"/>); null is the screen.</summary>
+    public RenderTexture? ActiveRenderTexture { get; set; }
+
+    /// <summary>Installed by a backend that draws; null when headless.</summary>
+    public IPixelReader? PixelReader { get; set; }
 
     public Color AmbientLight { get; set; } = new(0.42f, 0.44f, 0.5f);
 
@@ -85,6 +108,32 @@ public sealed class RenderRegistry
     internal void Remove(Camera c)
     {
         if (_cameras.Remove(c)) Version++;
+    }
+
+    internal void Queue(in MeshDrawCommand command) => _queued.Add(command);
+
+    internal void Add(ParticleSystem p)
+    {
+        if (_particleSystems.Contains(p)) return;
+        _particleSystems.Add(p);
+        Version++;
+    }
+
+    internal void Remove(ParticleSystem p)
+    {
+        int i = _particleSystems.IndexOf(p);
+        if (i < 0) return;
+        _particleSystems[i] = _particleSystems[^1];
+        _particleSystems.RemoveAt(_particleSystems.Count - 1);
+        Version++;
+    }
+
+    private void SimulateParticles()
+    {
+        if (_world is null) return;
+        float dt = _world.Time.deltaTime;
+        var list = _particleSystems;
+        for (int i = 0; i < list.Count; i++) list[i].Simulate(dt);
     }
 
     internal void Add(Light l)
