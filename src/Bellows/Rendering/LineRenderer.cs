@@ -108,10 +108,15 @@ public sealed class LineRenderer : Renderer
                 min = Vector3.Min(min, q);
                 max = Vector3.Max(max, q);
             }
-            float w = MathF.Max(MathF.Abs(_startWidth), MathF.Abs(_endWidth)) * MathF.Abs(_widthMultiplier);
+            float w = 0f;
             if (_widthCurve is { length: > 0 } curve)
             {
+                // Keys bound a curve closely enough for culling; overshoot between keys is small.
                 for (int i = 0; i < curve.length; i++) w = MathF.Max(w, MathF.Abs(curve[i].value * _widthMultiplier));
+            }
+            else
+            {
+                w = MathF.Max(MathF.Abs(_startWidth), MathF.Abs(_endWidth)) * MathF.Abs(_widthMultiplier);
             }
             var pad = new Vector3(w * 0.5f);
             return new Bounds((min + max) * 0.5f, max - min + pad * 2f);

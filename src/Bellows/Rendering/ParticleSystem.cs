@@ -225,8 +225,6 @@ public sealed class ParticleSystem : Component
         _rateCarry = 0f;
         _delayLeft = _startDelay;
         EnsureStorage();
-        // A burst at time 0 fires in the frame the system starts, not one frame later.
-        if (_delayLeft <= 0f) EmitBursts(-1f, 0f);
     }
 
     private void StopSelf()
@@ -277,14 +275,15 @@ public sealed class ParticleSystem : Component
             _awakePending = false;
             if (_playOnAwake) PlaySelf();
         }
-        if (!_playing || _paused) return;
+        if (_paused) return;
         float dt = deltaTime * _simulationSpeed;
         if (dt <= 0f) return;
 
-        Age(dt);
-        if (_emitting) Advance(dt);
-        if (!_emitting && _count == 0) _playing = false;
-        Shade();
+        // Particles emitted by hand live on whether or not the system plays.
+        if (_count > 0) Age(dt);
+        if (_playing && _emitting) Advance(dt);
+        if (_playing && !_emitting && _count == 0) _playing = false;
+        if (_count > 0) Shade();
     }
 
     private void Advance(float dt)
@@ -295,7 +294,6 @@ public sealed class ParticleSystem : Component
             if (_delayLeft > 0f) return;
             dt = -_delayLeft;
             _delayLeft = 0f;
-            EmitBursts(-1f, 0f);
         }
         float before = _time;
         float after = before + dt;
@@ -318,14 +316,16 @@ public sealed class ParticleSystem : Component
                 return;
             }
             after -= _duration;
-            // The new cycle's bursts at time 0 belong to it.
-            before = -1f;
+            before = 0f;
         }
         EmitBursts(before, after);
         _time = after;
     }
 
-    /// <summary>Fires the bursts whose time lies in (from, to].</summary>
+    /// <summary>
+    /// Fires the bursts whose time lies in [from, to): each frame owns the start of its step, so a burst at
+    /// 0 fires in the frame the system starts and again in the frame each new cycle begins.
+    /// </summary>
     private void EmitBursts(float from, float to)
     {
         if (!_emissionEnabled) return;
@@ -333,7 +333,7 @@ public sealed class ParticleSystem : Component
         for (int i = 0; i < bursts.Length; i++)
         {
             float t = bursts[i].time;
-            if (t > from && t <= to) Emit(bursts[i].count);
+            if (t >= from && t < to) Emit(bursts[i].count);
         }
     }
 
