@@ -91,7 +91,9 @@ public sealed class VirtualCamera : Behaviour
     internal void UpdateState(float deltaTime)
     {
         var t = transform;
-        bool snap = !_placed || deltaTime <= 0f;
+        bool snap = !_placed;
+        // With the game paused a damped camera holds where it is rather than jumping to its goal.
+        bool hold = !snap && deltaTime <= 0f;
         if (EngineObject.IsAlive(_follow))
         {
             var goal = _follow.position + _followOffset;
@@ -100,7 +102,7 @@ public sealed class VirtualCamera : Behaviour
                 t.position = goal;
                 _followVelocity = Vector3.Zero;
             }
-            else
+            else if (!hold)
             {
                 t.position = Maths.SmoothDamp(t.position, goal, ref _followVelocity, _followDamping, float.PositiveInfinity, deltaTime);
             }
@@ -108,7 +110,7 @@ public sealed class VirtualCamera : Behaviour
         if (EngineObject.IsAlive(_lookAt))
         {
             var toTarget = _lookAt.position + _lookAtOffset - t.position;
-            if (toTarget.LengthSquared() > 1e-10f)
+            if (toTarget.LengthSquared() > 1e-10f && !(hold && _lookAtDamping > 0f))
             {
                 var goal = Quat.LookRotation(toTarget, Vector3.UnitY);
                 t.rotation = snap || _lookAtDamping <= 0f ? goal : Quat.Slerp(t.rotation, goal, 1f - MathF.Exp(-4f * deltaTime / _lookAtDamping));

@@ -200,7 +200,14 @@ public sealed class CameraBrainTests : IDisposable
         _tw.Step();
         target.transform.position = new Vector3(10f, 0f, 0f);
         _tw.Step();
-        Assert.InRange(X, 0.1f, 9f);
+        float lagging = X;
+        Assert.InRange(lagging, 0.1f, 9f);
+
+        // Paused, it holds where it is instead of jumping to the target.
+        Time.timeScale = 0f;
+        _tw.Step(5);
+        Assert.Equal(lagging, X);
+        Time.timeScale = 1f;
         _tw.Step(60);
         Assert.Equal(10f, X, 2);
     }
