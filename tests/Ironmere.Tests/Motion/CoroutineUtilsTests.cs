@@ -180,6 +180,22 @@ public sealed class CoroutineUtilsTests : IDisposable
     }
 
     [Fact]
+    public void Colour_targets_take_every_value_and_end_on_the_end_colour()
+    {
+        var sprite = _world.Create<Bellows.Rendering.SpriteRenderer>();
+        var material = new Bellows.Rendering.Material();
+        var colours = new List<Color>();
+        AutoExtensions.AutoLerpColourTo(sprite, Color.black, Color.white, 1f, Type.LINEAR, colours.Add, Finished);
+        Run(CoroutineUtils.LerpMaterialColour(material, Color.black, Color.red, 1f, Type.IN_QUAD));
+        _world.Step(6, 0.25f);
+
+        Assert.Equal(Color.white, sprite.color);
+        Assert.Equal(Color.red, material.color);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), colours[1]);
+        Assert.Equal(1, _finishedCount);
+    }
+
+    [Fact]
     public void Canvas_group_alpha_follows_the_curve()
     {
         var group = _world.Create<CanvasGroup>();

@@ -64,6 +64,18 @@ public static partial class CoroutineUtils
             return true;
         };
 
+        public static Func<Color, bool> Sprite(SpriteRenderer sprite, Action<Color>? onValueChanged) => value =>
+        {
+            if (!EngineObject.IsAlive(sprite))
+            {
+                Missing(nameof(LerpSpriteColour), "sprite renderer");
+                return false;
+            }
+            sprite.color = value;
+            onValueChanged?.Invoke(value);
+            return true;
+        };
+
         public static Func<Color, bool> Material(Material material, Action<Color>? onValueChanged, string operation) => value =>
         {
             if (!EngineObject.IsAlive(material))

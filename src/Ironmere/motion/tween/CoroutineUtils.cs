@@ -120,6 +120,14 @@ public static partial class CoroutineUtils
         Action<Color>? onValueChanged = null, Action? finishedCallback = null, bool clamp = true, bool unscaledTime = false)
         => ColourWrapper(startColour, endColour, duration, Ease.Of(curve), Sinks.Graphic(graphic, onValueChanged, nameof(LerpGraphicColour)), finishedCallback, clamp, unscaledTime);
 
+    public static IEnumerator LerpSpriteColour(SpriteRenderer sprite, Color startColour, Color endColour, float duration, Type type = Type.LINEAR,
+        Action<Color>? onValueChanged = null, Action? finishedCallback = null, bool clamp = true, bool unscaledTime = false)
+        => ColourWrapper(startColour, endColour, duration, Ease.Of(type), Sinks.Sprite(sprite, onValueChanged), finishedCallback, clamp, unscaledTime);
+
+    public static IEnumerator LerpSpriteColour(SpriteRenderer sprite, Color startColour, Color endColour, float duration, AnimationCurve? curve = null,
+        Action<Color>? onValueChanged = null, Action? finishedCallback = null, bool clamp = true, bool unscaledTime = false)
+        => ColourWrapper(startColour, endColour, duration, Ease.Of(curve), Sinks.Sprite(sprite, onValueChanged), finishedCallback, clamp, unscaledTime);
+
     public static IEnumerator LerpMaterialColour(Material material, Color startColour, Color endColour, float duration, Type type = Type.LINEAR,
         Action<Color>? onValueChanged = null, Action? finishedCallback = null, bool clamp = true, bool unscaledTime = false)
         => ColourWrapper(startColour, endColour, duration, Ease.Of(type), Sinks.Material(material, onValueChanged, nameof(LerpMaterialColour)), finishedCallback, clamp, unscaledTime);
