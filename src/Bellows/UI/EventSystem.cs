@@ -29,7 +29,7 @@ public class EventSystem : Behaviour
         set { if (World.Current is { } w) UiSystem.For(w).currentEventSystem = value; }
     }
 
-    /// <summary>The selectable last pressed; a press on anything else clears it.</summary>
+    /// <summary>The usable selectable last pressed; a press on anything else (a disabled button too) clears it.</summary>
     public GameObject? currentSelectedGameObject => IsAlive(_selected) ? _selected : null;
 
     public void SetSelectedGameObject(GameObject? selected) => _selected = selected;
@@ -184,11 +184,12 @@ public class EventSystem : Behaviour
         return null;
     }
 
+    // A control that cannot be used is not selected either, so nothing (a click sound, a pulse) answers a press on it.
     private static GameObject? FindSelectable(GameObject? from)
     {
         for (var t = from?.transform; t is not null; t = t.parent)
         {
-            if (t.gameObject.GetComponent<Selectable>() is { isActiveAndEnabled: true } s) return s.gameObject;
+            if (t.gameObject.GetComponent<Selectable>() is { isActiveAndEnabled: true } s) return s.IsInteractable() ? s.gameObject : null;
         }
         return null;
     }

@@ -47,7 +47,14 @@ public sealed class UiSystem
     public ITextMeasurer textMeasurer
     {
         get => _measurer;
-        set => _measurer = value ?? DefaultMeasurer;
+        set
+        {
+            value ??= DefaultMeasurer;
+            if (ReferenceEquals(_measurer, value)) return;
+            _measurer = value;
+            // Sizes from text (fitters, layout groups) were measured with the old metrics.
+            _layoutDirty = true;
+        }
     }
 
     public EventSystem? currentEventSystem { get; set; }
@@ -266,6 +273,13 @@ public sealed class UiSystem
         return _drawList;
     }
 
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float xMin = MathF.Max(a.xMin, b.xMin), yMin = MathF.Max(a.yMin, b.yMin);
+        float xMax = MathF.Min(a.xMax, b.xMax), yMax = MathF.Min(a.yMax, b.yMax);
+        return Rect.MinMaxRect(xMin, yMin, MathF.Max(xMin, xMax), MathF.Max(yMin, yMax));
+    }
+
     private Rect FullScreen() => new(0f, 0f, _world.DisplayState.Width, _world.DisplayState.Height);
 
     private void DrawWalk(RectTransform rt, float alpha, Rect clip)
@@ -276,6 +290,7 @@ public sealed class UiSystem
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is CanvasGroup { enabled: true } g) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+            else if (components[i] is RectMask2D { enabled: true }) clip = Intersect(clip, rt.ScreenRectRaw);
         }
         for (int i = 0; i < components.Count; i++)
         {
@@ -325,6 +340,8 @@ public sealed class UiSystem
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is CanvasGroup { enabled: true } g) blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+            // Nothing below a mask is hit outside it; walking on keeps the draw-order depths the same.
+            else if (components[i] is RectMask2D { enabled: true } && !rt.ScreenRectRaw.Contains(point)) blocks = false;
         }
         for (int i = 0; i < components.Count; i++)
         {

@@ -77,6 +77,27 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_rect_mask_clips_what_is_below_it_for_drawing_and_hits()
+    {
+        using var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        var viewport = UiFixture.Box("Viewport", canvas, 100f, 100f, 200f, 100f, typeof(RectMask2D));
+        var inner = UiFixture.Box("Inner", viewport, 150f, 50f, 200f, 100f, typeof(RectMask2D));
+        var row = UiFixture.Box("Row", inner, 0f, 0f, 500f, 20f, typeof(Image));
+        var outside = UiFixture.Box("Outside", canvas, 0f, 0f, 50f, 50f, typeof(Image));
+
+        var list = ui.Ui.BuildDrawList();
+
+        // Where the two masks overlap: x 250..300, y 150..200.
+        Assert.Equal(Rect.MinMaxRect(250f, 150f, 300f, 200f), list.commands[list.IndexOf(row.GetComponent<Image>()!)].clip);
+        Assert.Equal(new Rect(0f, 0f, 1000f, 500f), list.commands[list.IndexOf(outside.GetComponent<Image>()!)].clip);
+        Assert.True(ui.Ui.Raycast(new Vector2(260f, 160f), out var hit));
+        Assert.Same(row.gameObject, hit.gameObject);
+        // Inside the row but outside the masks.
+        Assert.False(ui.Ui.Raycast(new Vector2(400f, 160f), out _));
+    }
+
+    [Fact]
     public void Group_alpha_multiplies_down_unless_a_group_ignores_its_parents()
     {
         using var ui = new UiFixture();

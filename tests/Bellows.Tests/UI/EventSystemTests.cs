@@ -193,6 +193,14 @@ public class EventSystemTests
         ui.World.ClickUi("Canvas/Decor");
         Assert.Null(events.currentSelectedGameObject);
 
+        // A button that cannot be used is not selected by a press.
+        ui.World.ClickUi("Canvas/OK");
+        button.interactable = false;
+        ui.World.Tap(new Vector2(150f, 120f));
+        ui.World.Step(2);
+        Assert.Null(events.currentSelectedGameObject);
+        button.interactable = true;
+
         ui.World.Tap(new Vector2(900f, 450f));
         ui.World.Step(2);
         Assert.False(events.IsPointerOverGameObject());
