@@ -66,7 +66,7 @@ public sealed class UiContentTests : IDisposable
                   "name": "Upgrade",
                   "components": [
                     { "type": "RectTransform", "sizeDelta": [0, 60] },
-                    { "type": "Image", "imageType": "Sliced", "fillCenter": false },
+                    { "type": "Image", "imageType": "Sliced", "fillCenter": false, "sprite": "@Sprites/Frame" },
                     { "type": "Button", "transition": "Animation", "animationTriggers": { "pressedTrigger": "UpgradeButton-Pressed" } }
                   ]
                 },
@@ -101,6 +101,11 @@ public sealed class UiContentTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
         File.WriteAllText(Path.Combine(_root, "build.json"), """{ "scenes": ["Shop", "Menu"] }""");
         File.WriteAllText(Path.Combine(_root, "Scenes", "Menu.scene.json"), Menu);
+        // An 8x8 picture and a sprite over it that keeps a 2-pixel frame when sliced.
+        Directory.CreateDirectory(Path.Combine(_root, "Resources", "Pictures"));
+        Directory.CreateDirectory(Path.Combine(_root, "Resources", "Sprites"));
+        File.WriteAllBytes(Path.Combine(_root, "Resources", "Pictures", "Frame.png"), Bellows.Rendering.PngCodec.Encode(8, 8, new Color[64]));
+        File.WriteAllText(Path.Combine(_root, "Resources", "Sprites", "Frame.json"), """{ "$type": "Sprite", "texture": "@Pictures/Frame", "border": [2, 2, 2, 2] }""");
         File.WriteAllText(Path.Combine(_root, "Scenes", "Shop.scene.json"), Scene);
     }
 
@@ -138,6 +143,14 @@ public sealed class UiContentTests : IDisposable
         Assert.Equal((Selectable.Transition.Animation, "UpgradeButton-Pressed", "Normal"), (button.transition, button.animationTriggers.pressedTrigger, button.animationTriggers.normalTrigger));
         var image = GameObject.Find("Canvas/List/Upgrade")!.GetComponent<Image>()!;
         Assert.Equal((Image.Type.Sliced, false), (image.type, image.fillCenter));
+        Assert.Equal((8, new Vector4(2f)), (image.sprite!.texture!.width, image.sprite.border));
+        // The frame without its middle: eight pieces of the one texture.
+        int pieces = 0;
+        foreach (var cmd in UiSystem.For(world.World).BuildDrawList().commands)
+        {
+            if (ReferenceEquals(cmd.graphic, image)) { pieces++; Assert.Same(image.sprite, cmd.sprite); }
+        }
+        Assert.Equal(8, pieces);
         var fill = GameObject.Find("Canvas/List/Progress")!.GetComponent<Image>()!;
         Assert.Equal((Image.FillMethod.Radial360, 2, 0.3f), (fill.fillMethod, fill.fillOrigin, fill.fillAmount));
         var outline = GameObject.Find("Canvas/List/Title")!.GetComponent<Outline>()!;
