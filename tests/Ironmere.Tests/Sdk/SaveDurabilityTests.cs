@@ -35,6 +35,9 @@ public sealed class SaveDurabilityTests : IDisposable
                 using var probe = SaveProbeRunner.Start(dir, writer: 1);
                 long ready = probe.WaitReady();
                 if (ready < previous) failures.Add($"lane {lane} kill {kill}: started from generation {ready}, below {previous}");
+                // Half the kills land anywhere from start-up on, half once saving is under way, so a slow
+                // machine (first saves still compiling) still sees kills in the middle of saves.
+                if (kill % 2 == 1) probe.WaitForSaves(ready + 1);
                 Thread.Sleep(random.Next(0, 40));
                 probe.Kill();
 

@@ -52,6 +52,13 @@ internal sealed class SaveProbeRunner : IDisposable
         return _ready.Task.Result;
     }
 
+    /// <summary>Waits (up to 30 s) until the probe reports a save of at least that generation.</summary>
+    public void WaitForSaves(long generation)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (LastSaved < generation && DateTime.UtcNow < until && !_process.HasExited) Thread.Sleep(1);
+    }
+
     /// <summary>The last generation whose save had returned when the probe said so (-1: none).</summary>
     public long LastSaved => Interlocked.Read(ref _lastSaved);
 
