@@ -25,6 +25,7 @@ public sealed class DemoTintOnEnter : Behaviour
     {
         _inside++;
         Paint();
+        GetComponent<ParticleSystem>()?.Emit(18);
     }
 
     protected override void OnTriggerExit(Collider other)
