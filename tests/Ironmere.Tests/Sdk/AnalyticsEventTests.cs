@@ -132,7 +132,9 @@ public sealed class AnalyticsEventTests : IDisposable
         Directory.CreateDirectory(_sdk.AnalyticsPath);
         Lattice.Analytics.AddEvent(new PlayerInteractionSchema("Haptics", InteractionAction.TOGGLED, false));
         Lattice.Analytics.Flush();
+        Lattice.Analytics.Flush();
         Assert.Equal(1, Lattice.Analytics.Transport.QueuedCount);
+        Assert.Single(_sdk.World.LogCapture.Errors);
         Directory.Delete(_sdk.AnalyticsPath);
         _sdk.World.World.Quit();
         Assert.Single(File.ReadAllLines(_sdk.AnalyticsPath));

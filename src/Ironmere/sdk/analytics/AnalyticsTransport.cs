@@ -20,6 +20,7 @@ public sealed class AnalyticsTransport
     private readonly string m_path;
     private readonly Func<DateTime> m_now;
     private bool m_reportedDrop;
+    private bool m_reportedWriteFailure;
 
     public AnalyticsTransport(string folder, Func<DateTime>? utcNow = null)
     {
@@ -53,10 +54,13 @@ public sealed class AnalyticsTransport
             Directory.CreateDirectory(Path.GetDirectoryName(m_path)!);
             File.AppendAllText(m_path, text.ToString());
             m_queue.Clear();
+            m_reportedWriteFailure = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Analytics events could not be written to '{m_path}': {e.Message}");
+            // Once per failing spell, not at every autosave.
+            if (!m_reportedWriteFailure) Log.Error($"Analytics events could not be written to '{m_path}': {e.Message}");
+            m_reportedWriteFailure = true;
         }
     }
 
