@@ -96,8 +96,7 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (Live is { } c)
         {
-            c.Loops = loops < 0 ? -1 : Math.Max(1, loops);
-            c.LoopType = loopType;
+            c.SetLoops(loops, loopType);
             TweenRunner.TimingChanged(c.Parent);
         }
         return this;
@@ -136,13 +135,13 @@ public readonly struct Tween : IEquatable<Tween>
 
     public Tween Pause()
     {
-        if (Live is { Parent: null } c) c.Paused = true;
+        if (Live is { Parent: null } c) c.SetPaused(true);
         return this;
     }
 
     public Tween Play()
     {
-        if (Live is { Parent: null } c) c.Paused = false;
+        if (Live is { Parent: null } c) c.SetPaused(false);
         return this;
     }
 

@@ -25,6 +25,10 @@ internal sealed class TweenCore
     public Vector4 To;
 
     public float Duration;
+    /// <summary>1 / <see cref="Duration"/> (0 for none), so a step multiplies instead of dividing.</summary>
+    public double InverseDuration;
+    /// <summary>Every loop of a tween, delay left out: infinite when it loops forever.</summary>
+    public double PlayLength;
     public float Delay;
     public int Loops = 1;
     public LoopType LoopType;
@@ -43,6 +47,12 @@ internal sealed class TweenCore
     /// <summary>A nested tween whose target was killed: its sequence runs on without it.</summary>
     public bool Silenced;
     public int StartFrame;
+    /// <summary>
+    /// The runner steps the tween on frames after this one: its start frame, so that its time counts
+    /// from the next frame, or never while it is paused, inside a sequence or ended. One compare
+    /// stands for all of those in the runner's loop.
+    /// </summary>
+    public int StepsAfter;
     /// <summary>Time since the tween started, delay included.</summary>
     public double Position;
     /// <summary>The loop a sequence last played; a change means its children rewind.</summary>
@@ -69,11 +79,25 @@ internal sealed class TweenCore
     {
         get
         {
-            double loop = LoopLength;
+            if (Kind != TweenKind.Sequence) return Delay + PlayLength;
+            double loop = SequenceDuration;
             if (double.IsPositiveInfinity(loop)) return double.PositiveInfinity;
             if (Loops < 0) return loop > 0 ? double.PositiveInfinity : Delay;
             return Delay + loop * Loops;
         }
+    }
+
+    public void SetPaused(bool paused)
+    {
+        Paused = paused;
+        StepsAfter = paused || Parent is not null || !Live ? int.MaxValue : StartFrame;
+    }
+
+    public void SetLoops(int loops, LoopType loopType)
+    {
+        Loops = loops < 0 ? -1 : Math.Max(1, loops);
+        LoopType = loopType;
+        PlayLength = Loops < 0 ? (Duration > 0f ? double.PositiveInfinity : 0) : (double)Duration * Loops;
     }
 
     public void Reset(TweenKind kind, int frame)
@@ -87,6 +111,8 @@ internal sealed class TweenCore
         From = default;
         To = default;
         Duration = 0f;
+        InverseDuration = 0;
+        PlayLength = 0;
         Delay = 0f;
         Loops = 1;
         LoopType = LoopType.Restart;
@@ -103,6 +129,7 @@ internal sealed class TweenCore
         IgnoreTimeScale = false;
         Silenced = false;
         StartFrame = frame;
+        StepsAfter = frame;
         Position = 0;
         Cycle = 0;
         OnComplete = null;
@@ -117,6 +144,7 @@ internal sealed class TweenCore
     public void Clear()
     {
         Live = false;
+        StepsAfter = int.MaxValue;
         Generation++;
         if (Generation == 0) Generation = 1;
         Parent = null;

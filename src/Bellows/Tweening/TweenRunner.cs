@@ -55,6 +55,8 @@ internal sealed class TweenRunner
         c.Reset(kind, _world.Time.frameCount);
         c.Target = target;
         c.Duration = duration > 0f ? duration : 0f;
+        c.InverseDuration = duration > 0f ? 1.0 / duration : 0;
+        c.PlayLength = c.Duration;
         c.Ease = kind is TweenKind.PunchScale or TweenKind.PunchPosition ? Ease.Linear : DefaultEase;
         if (_count == _active.Length) Array.Resize(ref _active, _count * 2);
         _active[_count++] = c;
@@ -109,12 +111,20 @@ internal sealed class TweenRunner
             var c = _active[i];
             // A tween started this frame takes its first step on the next one, so its duration
             // counts from the frame that started it.
-            if (c.Live && c.Parent is null && !c.Paused && c.StartFrame != frame)
+            if (c.StepsAfter < frame)
             {
                 Advance(c, c.IgnoreTimeScale ? unscaled : scaled);
             }
-            if (c.Live && c.Parent is null) _active[kept++] = c;
-            else Drop(c);
+            if (c.Live && c.Parent is null)
+            {
+                // Storing a reference costs a write barrier; most passes move nothing.
+                if (kept != i) _active[kept] = c;
+                kept++;
+            }
+            else
+            {
+                Drop(c);
+            }
         }
         // Tweens started by callbacks during the pass were appended after the snapshot.
         int added = _count - n;
@@ -138,8 +148,26 @@ internal sealed class TweenRunner
 
     private void Advance(TweenCore c, float dt)
     {
-        c.Position += dt;
-        var result = Goto(c, c.Position, forward: true);
+        double p = c.Position += dt;
+        if (c.Kind != TweenKind.Sequence && c.Started && c.OnUpdate is null)
+        {
+            // The common step, mid-way through a started tween, without the general path's checks.
+            double local = p - c.Delay;
+            if (local >= 0 && local < c.PlayLength - Epsilon && c.Target is not { IsDestroyed: true })
+            {
+                double loops = local * c.InverseDuration;
+                int cycle = 0;
+                if (loops >= 1)
+                {
+                    double k = Math.Floor(loops);
+                    cycle = k >= int.MaxValue ? int.MaxValue : (int)k;
+                    loops -= k;
+                }
+                if (!Write(c, cycle, Eased(c, cycle, (float)loops))) Release(c);
+                return;
+            }
+        }
+        var result = Goto(c, p, forward: true);
         if (result == Progress.Ended) Finish(c);
         else if (result == Progress.Gone) Release(c);
     }
@@ -171,31 +199,24 @@ internal sealed class TweenRunner
             c.Started = true;
             if (!Capture(c)) return Progress.Gone;
         }
-        double loop = c.Duration;
-        int cycle;
+        int cycle = 0;
         float e;
-        bool end = false;
-        if (c.Loops < 0 && loop > 0)
+        bool end = local >= c.PlayLength - Epsilon;
+        if (end)
         {
-            double k = Math.Floor(local / loop);
-            cycle = k >= int.MaxValue ? int.MaxValue : (int)k;
-            e = Eased(c, cycle, (float)((local - k * loop) / loop));
+            cycle = c.Loops > 1 ? c.Loops - 1 : 0;
+            e = EndProgress(c, cycle);
         }
         else
         {
-            int loops = c.Loops < 1 ? 1 : c.Loops;
-            if (local >= loop * loops - Epsilon)
+            double loops = local * c.InverseDuration;
+            if (loops >= 1)
             {
-                end = true;
-                cycle = loops - 1;
-                e = EndProgress(c, cycle);
+                double k = Math.Floor(loops);
+                cycle = k >= int.MaxValue ? int.MaxValue : (int)k;
+                loops -= k;
             }
-            else
-            {
-                double k = Math.Floor(local / loop);
-                cycle = (int)k;
-                e = Eased(c, cycle, (float)((local - k * loop) / loop));
-            }
+            e = Eased(c, cycle, (float)loops);
         }
         if (!Write(c, cycle, e)) return Progress.Gone;
         if (c.OnUpdate is { } update)
@@ -211,27 +232,34 @@ internal sealed class TweenRunner
 
     private static float EndProgress(TweenCore c, int cycle) => Backwards(c, cycle) ? 0f : 1f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Eased(TweenCore c, int cycle, float t)
     {
         if (Backwards(c, cycle)) t = 1f - t;
-        if (c.CustomEase is { } custom)
-        {
-            if (t <= 0f) return 0f;
-            if (t >= 1f) return 1f;
-            try { return custom(t); }
-            catch (Exception ex)
-            {
-                Log.Error($"A tween's ease function threw {ex.GetType().Name}: {ex.Message}; it eases linearly from now on.", c.Target);
-                c.CustomEase = null;
-                return t;
-            }
-        }
+        if (c.CustomEase is not null) return CustomEased(c, t);
         return c.Ease switch
         {
             Ease.Linear => t,
             Ease.OutQuad => t * (2f - t),
             _ => Easing.Evaluate(c.Ease, t, c.Overshoot, c.Amplitude, c.Period),
         };
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static float CustomEased(TweenCore c, float t)
+    {
+        if (t <= 0f) return 0f;
+        if (t >= 1f) return 1f;
+        try
+        {
+            return c.CustomEase!(t);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"A tween's ease function threw {ex.GetType().Name}: {ex.Message}; it eases linearly from now on.", c.Target);
+            c.CustomEase = null;
+            return t;
+        }
     }
 
     // ---- reading and writing values ----------------------------------------------------------
@@ -295,13 +323,26 @@ internal sealed class TweenRunner
         }
     }
 
+    // The plain moves and scales are written in line; the other kinds are a call away, so the
+    // common step stays small.
+    // The plain moves and scales are written in line; the other kinds are a call away, so the
+    // common step stays small.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Write(TweenCore c, int cycle, float e)
+    {
+        var kind = c.Kind;
+        if (kind == TweenKind.LocalPosition) AsTransform(c).localPosition = Lerp3(c, cycle, e);
+        else if (kind == TweenKind.LocalScale) AsTransform(c).localScale = Lerp3(c, cycle, e);
+        else return WriteOther(c, cycle, e);
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool WriteOther(TweenCore c, int cycle, float e)
     {
         switch (c.Kind)
         {
-            case TweenKind.LocalPosition: AsTransform(c).localPosition = Lerp3(c, cycle, e); return true;
             case TweenKind.Position: AsTransform(c).position = Lerp3(c, cycle, e); return true;
-            case TweenKind.LocalScale: AsTransform(c).localScale = Lerp3(c, cycle, e); return true;
             case TweenKind.LocalRotation: AsTransform(c).localRotation = Slerp(c, cycle, e); return true;
             case TweenKind.Rotation: AsTransform(c).rotation = Slerp(c, cycle, e); return true;
             case TweenKind.LocalEuler: AsTransform(c).localEulerAngles = Lerp3(c, cycle, e); return true;
@@ -311,24 +352,31 @@ internal sealed class TweenRunner
             case TweenKind.Float:
             case TweenKind.Vector3:
             case TweenKind.Color:
-                try
-                {
-                    var v = Lerp4(c, cycle, e);
-                    switch (c.Kind)
-                    {
-                        case TweenKind.Float: Unsafe.As<Action<float>>(c.Setter!)(v.X); break;
-                        case TweenKind.Vector3: Unsafe.As<Action<Vector3>>(c.Setter!)(new Vector3(v.X, v.Y, v.Z)); break;
-                        default: Unsafe.As<Action<Color>>(c.Setter!)(v); break;
-                    }
-                    return true;
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"A tween's setter threw {ex.GetType().Name}: {ex.Message}; the tween stops.", c.Target);
-                    return false;
-                }
+                return WriteValue(c, cycle, e);
             default:
                 return true;
+        }
+    }
+
+    // Kept apart so that the guard around the caller's setter does not weigh on the transform kinds.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool WriteValue(TweenCore c, int cycle, float e)
+    {
+        try
+        {
+            var v = Lerp4(c, cycle, e);
+            switch (c.Kind)
+            {
+                case TweenKind.Float: Unsafe.As<Action<float>>(c.Setter!)(v.X); break;
+                case TweenKind.Vector3: Unsafe.As<Action<Vector3>>(c.Setter!)(new Vector3(v.X, v.Y, v.Z)); break;
+                default: Unsafe.As<Action<Color>>(c.Setter!)(v); break;
+            }
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"A tween's setter threw {ex.GetType().Name}: {ex.Message}; the tween stops.", c.Target);
+            return false;
         }
     }
 
@@ -568,6 +616,7 @@ internal sealed class TweenRunner
         c.Parent = s;
         c.Position = 0;
         c.Paused = false;
+        c.StepsAfter = int.MaxValue;
         s.Children.Add(new TweenChild(c, at < 0 ? 0 : at));
         s.LastStart = at < 0 ? 0 : at;
         TimingChanged(s);
@@ -650,7 +699,7 @@ internal sealed class TweenRunner
                 c.Started = true;
                 if (!Capture(c)) return Progress.Gone;
             }
-            int cycle = (int)Math.Min(int.MaxValue - 1, Math.Floor(Math.Max(0, p - c.Delay) / c.Duration));
+            int cycle = (int)Math.Min(int.MaxValue - 1, Math.Floor(Math.Max(0, p - c.Delay) * c.InverseDuration));
             return Write(c, cycle, EndProgress(c, cycle)) ? Progress.Ended : Progress.Gone;
         }
         if (!double.IsPositiveInfinity(c.Span)) return GotoSequence(c, c.Span, forward: true);
