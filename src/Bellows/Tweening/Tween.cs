@@ -1,3 +1,5 @@
+using Bellows.Animation;
+
 namespace Bellows.Tweening;
 
 /// <summary>
@@ -77,6 +79,15 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Any curve from 0 to 1, an animation curve's evaluation for one. The tween's ends stay exact.</summary>
     public Tween SetEase(Func<float, float> curve)
     {
+        ArgumentNullException.ThrowIfNull(curve);
+        if (Live is { } c) c.CustomEase = curve;
+        return this;
+    }
+
+    /// <summary>An authored curve over normalised time 0 to 1. The tween's ends stay exact.</summary>
+    public Tween SetEase(AnimationCurve curve)
+    {
+        ArgumentNullException.ThrowIfNull(curve);
         if (Live is { } c) c.CustomEase = curve;
         return this;
     }

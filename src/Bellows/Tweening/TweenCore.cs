@@ -36,7 +36,8 @@ internal sealed class TweenCore
     public float Overshoot = Easing.DefaultOvershoot;
     public float Amplitude = Easing.DefaultAmplitude;
     public float Period = Easing.DefaultPeriod;
-    public Func<float, float>? CustomEase;
+    /// <summary>A caller's ease: a <c>Func&lt;float, float&gt;</c> or an animation curve.</summary>
+    public object? CustomEase;
     public int Vibrato;
     public float Elasticity;
 

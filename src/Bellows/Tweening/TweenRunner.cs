@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Bellows.Animation;
 
 namespace Bellows.Tweening;
 
@@ -252,12 +253,13 @@ internal sealed class TweenRunner
         if (t >= 1f) return 1f;
         try
         {
-            return c.CustomEase!(t);
+            return c.CustomEase is AnimationCurve curve ? curve.Evaluate(t) : Unsafe.As<Func<float, float>>(c.CustomEase!)(t);
         }
         catch (Exception ex)
         {
             Log.Error($"A tween's ease function threw {ex.GetType().Name}: {ex.Message}; it eases linearly from now on.", c.Target);
             c.CustomEase = null;
+            c.Ease = Ease.Linear;
             return t;
         }
     }

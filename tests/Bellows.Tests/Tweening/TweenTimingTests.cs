@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bellows.Animation;
 using Bellows.Tweening;
 
 namespace Bellows.Tests.Tweening;
@@ -70,6 +71,25 @@ public sealed class TweenTimingTests : TweenFixture
         Step(5);
         Assert.Equal(7.5f, Target.localPosition.X, 4);
         Assert.Equal(5f, other.localPosition.X, 4);
+    }
+
+    [Fact]
+    public void A_caller_ease_shapes_the_middle_and_the_end_stays_exact()
+    {
+        var curved = new GameObject("curved").transform;
+        var failing = new GameObject("failing").transform;
+        Target.TweenLocalMove(V(10f, 0f, 0f), 1f).SetEase(t => t * t * t);
+        curved.TweenLocalMove(V(10f, 0f, 0f), 1f).SetEase(AnimationCurve.Linear(0f, 0f, 1f, 0.5f));
+        failing.TweenLocalMove(V(10f, 0f, 0f), 1f).SetEase(_ => throw new InvalidOperationException("bad ease"));
+        Step(5);
+        Assert.Equal(1.25f, Target.localPosition.X, 4);
+        Assert.Equal(2.5f, curved.localPosition.X, 4);
+        Assert.Equal(5f, failing.localPosition.X, 4);
+        Assert.Single(World.LogCapture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("bad ease"));
+        Step(5);
+        Assert.Equal(V(10f, 0f, 0f), Target.localPosition);
+        Assert.Equal(V(10f, 0f, 0f), curved.localPosition);
+        Assert.Equal(V(10f, 0f, 0f), failing.localPosition);
     }
 
     [Fact]
