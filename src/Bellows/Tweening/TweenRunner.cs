@@ -615,12 +615,17 @@ internal sealed class TweenRunner
             Log.Warning("A tween that is already in a sequence (or holds this one) cannot be added to it.", c.Target);
             return;
         }
+        if (!(at > 0)) at = 0;
+        if (double.IsPositiveInfinity(at))
+        {
+            Log.Warning("A tween appended after a part that loops forever never plays.", c.Target);
+        }
         c.Parent = s;
         c.Position = 0;
         c.Paused = false;
         c.StepsAfter = int.MaxValue;
-        s.Children.Add(new TweenChild(c, at < 0 ? 0 : at));
-        s.LastStart = at < 0 ? 0 : at;
+        s.Children.Add(new TweenChild(c, at));
+        s.LastStart = at;
         TimingChanged(s);
     }
 
