@@ -54,6 +54,7 @@ internal sealed class TweenCore
     /// stands for all of those in the runner's loop.
     /// </summary>
     public int StepsAfter;
+    public int RebuildStamp;
     /// <summary>Time since the tween started, delay included.</summary>
     public double Position;
     /// <summary>The loop a sequence last played; a change means its children rewind.</summary>

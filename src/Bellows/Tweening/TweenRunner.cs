@@ -20,6 +20,7 @@ internal sealed class TweenRunner
     private int _count;
     private TweenCore[] _pool = new TweenCore[64];
     private int _poolCount;
+    private int _rebuildStamp;
 
     private TweenRunner(World world)
     {
@@ -101,6 +102,21 @@ internal sealed class TweenRunner
 
     private void Update()
     {
+        // Callers' code is guarded where it is called; this only keeps the list whole if something
+        // unforeseen throws. The guard stays outside the loop, where it costs the step nothing.
+        try
+        {
+            Pass();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"The tween pass broke off with {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            Rebuild();
+        }
+    }
+
+    private void Pass()
+    {
         var time = _world.Time;
         int frame = time.frameCount;
         float scaled = time.deltaTime;
@@ -133,6 +149,27 @@ internal sealed class TweenRunner
         int end = kept + added;
         if (end < _count) Array.Clear(_active, end, _count - end);
         _count = end;
+    }
+
+    /// <summary>
+    /// Mends the list after a pass broke off half-way: survivors already moved down appear twice, and
+    /// tweens dropped (and perhaps reused) during the pass still appear where they were.
+    /// </summary>
+    private void Rebuild()
+    {
+        int stamp = ++_rebuildStamp;
+        int kept = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var c = _active[i];
+            if (c is null || c.RebuildStamp == stamp) continue;
+            c.RebuildStamp = stamp;
+            if (!c.Listed) continue;
+            if (c.Live && c.Parent is null) _active[kept++] = c;
+            else Drop(c);
+        }
+        Array.Clear(_active, kept, _count - kept);
+        _count = kept;
     }
 
     private void Drop(TweenCore c)

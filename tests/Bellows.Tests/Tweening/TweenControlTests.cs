@@ -143,6 +143,43 @@ public sealed class TweenControlTests : TweenFixture
     }
 
     [Fact]
+    public void A_pass_that_breaks_off_half_way_leaves_every_other_tween_stepping_once_per_frame()
+    {
+        var quick = new GameObject("quick").transform;
+        var before = new GameObject("before").transform;
+        var after = new GameObject("after").transform;
+        // The quick one ends first, so the pass has moved 'before' down the list when 'Target' fails.
+        quick.TweenLocalMove(V(1f, 0f, 0f), 0.1f).OnComplete(CountCompletion);
+        before.TweenLocalMove(V(1f, 0f, 0f), 1f).SetEase(Ease.Linear).OnComplete(CountCompletion);
+        Target.TweenLocalMove(V(1f, 0f, 0f), 0.1f).OnComplete(() => throw new InvalidOperationException("boom"));
+        after.TweenLocalMove(V(1f, 0f, 0f), 1f).SetEase(Ease.Linear).OnComplete(CountCompletion);
+        var previous = Log.Sink;
+        bool thrown = false;
+        // A log sink failing while a callback's error is reported is the kind of fault nobody guards.
+        Log.Sink = entry =>
+        {
+            if (thrown || entry.Level != LogLevel.Error) return;
+            thrown = true;
+            throw new IOException("log full");
+        };
+        try
+        {
+            Step();
+        }
+        finally
+        {
+            Log.Sink = previous;
+        }
+        Assert.True(thrown);
+        Step(4);
+        Assert.Equal(0.5f, before.localPosition.X, 4);
+        Assert.Equal(0.4f, after.localPosition.X, 4); // the broken pass never reached it
+        Step(6);
+        Assert.Equal(3, Completions);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Float_and_colour_tweens_write_through_the_setter_and_a_throwing_setter_stops_its_tween()
     {
         float alpha = 1f;
