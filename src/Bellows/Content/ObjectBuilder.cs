@@ -107,7 +107,7 @@ internal sealed class ObjectBuilder
             {
                 case "name": break;
                 case "tag": tag = (string?)_values.Read(p.Value, typeof(string), null, here) ?? GameObject.Untagged; break;
-                case "layer": layer = (int)_values.Read(p.Value, typeof(int), null, here)!; break;
+                case "layer": layer = ValueReader.ReadLayer(p.Value, here); break;
                 case "active": active = (bool)_values.Read(p.Value, typeof(bool), null, here)!; break;
                 case "transform": pose = p.Value; break;
                 case "components": components = ExpectArray(p.Value, here); break;

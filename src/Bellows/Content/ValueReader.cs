@@ -89,6 +89,7 @@ internal sealed class ValueReader
         if (type == typeof(Vector4)) { var v = ReadAxes(json, "xyzw", site, "a Vector4"); return new Vector4(v[0], v[1], v[2], v[3]); }
         if (type == typeof(Quaternion)) return ReadQuaternion(json, site);
         if (type == typeof(Color)) return ReadColor(json, site);
+        if (type == typeof(Physics.LayerMask)) return ReadLayerMask(json, site);
         if (type == typeof(Animation.AnimationCurve)) return CurveReader.Read(json, site);
         if (type == typeof(Animation.AnimationEvent)) return AnimationValueReader.ReadEvent(this, json, site);
         if (type == typeof(Animation.AnimationClipCurve)) return AnimationValueReader.ReadClipCurve(this, json, site);
@@ -106,6 +107,33 @@ internal sealed class ValueReader
         => site.Error($"expected {what}, got {ContentJson.Describe(got)}");
 
     private static string What(Type type) => type.IsPrimitive || type == typeof(decimal) ? "a number" : $"a {ContentJson.TypeName(type)}";
+
+    // ---- layers ------------------------------------------------------------------------------
+
+    /// <summary>A layer by number (0 to 31) or by name.</summary>
+    public static int ReadLayer(JsonElement json, ContentSite site)
+    {
+        if (json.ValueKind == JsonValueKind.String)
+        {
+            var name = json.GetString()!;
+            int named = Physics.LayerMask.NameToLayer(name);
+            return named >= 0 ? named : throw site.Error($"there is no layer named \"{name}\"");
+        }
+        if (json.ValueKind != JsonValueKind.Number || !json.TryGetInt32(out int layer)) throw Expected(site, "a layer number or name", json);
+        return layer is >= 0 and < Physics.LayerMask.Count ? layer : throw site.Error($"layer {layer} is outside 0 to 31");
+    }
+
+    /// <summary>A mask as its number, or a list of layer names and numbers.</summary>
+    private static Physics.LayerMask ReadLayerMask(JsonElement json, ContentSite site)
+    {
+        if (json.ValueKind == JsonValueKind.Number)
+            return json.TryGetInt32(out int mask) ? new Physics.LayerMask(mask) : throw site.Error($"{json.GetRawText()} is not a layer mask");
+        if (json.ValueKind != JsonValueKind.Array) throw Expected(site, "a layer mask (a number or a list of layers)", json);
+        int bits = 0;
+        int i = 0;
+        foreach (var item in json.EnumerateArray()) bits |= 1 << ReadLayer(item, site.Index(i++));
+        return new Physics.LayerMask(bits);
+    }
 
     // ---- scalars -----------------------------------------------------------------------------
 

@@ -54,7 +54,10 @@ public abstract class Collider : Component
             if (!IsAttached) return null;
             var t = transform;
             int bodies = Owner?.BodyVersion ?? PhysicsWorld.ForCurrent()?.BodyVersion ?? 0;
-            if (!ReferenceEquals(t, _bodyTransform) || t.Version != _bodyTransformVersion || bodies != _bodyVersion)
+            // A body on the collider's own object stays its body until bodies come or go; one found up
+            // the hierarchy (or none) is looked for again whenever the transform moved, which covers reparenting.
+            bool ownBody = _body is not null && ReferenceEquals(_body.gameObject, gameObject);
+            if (bodies != _bodyVersion || !ReferenceEquals(t, _bodyTransform) || (!ownBody && t.Version != _bodyTransformVersion))
             {
                 _body = FindBody(t);
                 _bodyTransform = t;

@@ -29,13 +29,13 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new();
     private readonly BroadPhase _broad;
     private readonly List<CandidatePair> _candidates = new();
-    private readonly Dictionary<long, ContactPair> _contacts = new();
+    private readonly Dictionary<long, ContactPair> _contacts = new(PairKeyComparer.Instance);
     private readonly List<ContactPair> _active = new();
     private readonly Stack<ContactPair> _pool = new();
     private readonly List<ContactPair> _released = new();
     private readonly List<ContactEvent> _events = new();
     private readonly uint[] _layerCollides = new uint[LayerMask.Count];
-    private readonly HashSet<long> _ignoredPairs = new();
+    private readonly HashSet<long> _ignoredPairs = new(PairKeyComparer.Instance);
     private readonly List<RaycastHit> _hits = new();
     internal readonly List<Collider> QueryScratch = new();
     private int _nextId = 1;

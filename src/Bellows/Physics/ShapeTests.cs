@@ -10,7 +10,7 @@ namespace Bellows.Physics;
 internal static class ShapeTests
 {
     private const float Epsilon = 1e-6f;
-    private const int SearchSteps = 32;
+    private const int SearchSteps = 24;
     private static readonly float s_golden = (MathF.Sqrt(5f) - 1f) * 0.5f;
 
     public static bool Contact(in WorldShape a, in WorldShape b, out ShapeContact contact)
@@ -150,6 +150,14 @@ internal static class ShapeTests
         return -best;
     }
 
+    /// <summary>Signed distance from a point in the box's frame to the box (negative inside).</summary>
+    private static float LocalSignedDistance(Vector3 l, Vector3 h)
+    {
+        var q = Vector3.Abs(l) - h;
+        float outside = Vector3.Max(q, Vector3.Zero).Length();
+        return outside + MathF.Min(MathF.Max(q.X, MathF.Max(q.Y, q.Z)), 0f);
+    }
+
     /// <summary>A box against a sphere or capsule; the normal points from the box to the round shape.</summary>
     private static bool BoxRound(in WorldShape box, in WorldShape round, out ShapeContact contact)
     {
@@ -162,31 +170,35 @@ internal static class ShapeTests
         else
         {
             // The signed distance to a convex box is convex along a line, so a golden-section search
-            // finds the deepest (or nearest) point of the segment.
+            // finds the deepest (or nearest) point of the segment. It runs in the box's frame.
+            var h = box.HalfExtents;
+            var l0 = box.ToBoxLocal(round.P0);
+            var l1 = box.ToBoxLocal(round.P1);
             float lo = 0f, hi = 1f;
-            float x1 = hi - s_golden * (hi - lo), x2 = lo + s_golden * (hi - lo);
-            float f1 = BoxSignedDistance(box, Vector3.Lerp(round.P0, round.P1, x1), out _);
-            float f2 = BoxSignedDistance(box, Vector3.Lerp(round.P0, round.P1, x2), out _);
+            float x1 = hi - s_golden, x2 = s_golden;
+            float f1 = LocalSignedDistance(Vector3.Lerp(l0, l1, x1), h);
+            float f2 = LocalSignedDistance(Vector3.Lerp(l0, l1, x2), h);
             for (int i = 0; i < SearchSteps; i++)
             {
                 if (f1 <= f2)
                 {
                     hi = x2; x2 = x1; f2 = f1;
                     x1 = hi - s_golden * (hi - lo);
-                    f1 = BoxSignedDistance(box, Vector3.Lerp(round.P0, round.P1, x1), out _);
+                    f1 = LocalSignedDistance(Vector3.Lerp(l0, l1, x1), h);
                 }
                 else
                 {
                     lo = x1; x1 = x2; f1 = f2;
                     x2 = lo + s_golden * (hi - lo);
-                    f2 = BoxSignedDistance(box, Vector3.Lerp(round.P0, round.P1, x2), out _);
+                    f2 = LocalSignedDistance(Vector3.Lerp(l0, l1, x2), h);
                 }
             }
             float t = (lo + hi) * 0.5f;
-            // The ends are candidates too: the search only narrows towards interior minima cleanly.
-            float best = BoxSignedDistance(box, Vector3.Lerp(round.P0, round.P1, t), out _);
-            if (BoxSignedDistance(box, round.P0, out _) < best) { t = 0f; best = BoxSignedDistance(box, round.P0, out _); }
-            if (BoxSignedDistance(box, round.P1, out _) < best) t = 1f;
+            // The ends are candidates too: the search closes in on them only approximately.
+            float best = LocalSignedDistance(Vector3.Lerp(l0, l1, t), h);
+            float d0 = LocalSignedDistance(l0, h), d1 = LocalSignedDistance(l1, h);
+            if (d0 < best) { t = 0f; best = d0; }
+            if (d1 < best) t = 1f;
             p = Vector3.Lerp(round.P0, round.P1, t);
         }
         float sd = BoxSignedDistance(box, p, out var normal);
@@ -197,36 +209,79 @@ internal static class ShapeTests
         return true;
     }
 
-    /// <summary>Separating axes of two oriented boxes: three face axes each and their nine cross products.</summary>
+    /// <summary>
+    /// Separating axes of two oriented boxes: three face axes each and their nine cross products, worked
+    /// in the first box's frame so each axis costs a few multiplications.
+    /// </summary>
     private static bool BoxBox(in WorldShape a, in WorldShape b, out ShapeContact contact)
     {
         contact = default;
+        Span<float> r = stackalloc float[9];
+        Span<float> ar = stackalloc float[9];
+        for (int i = 0; i < 3; i++)
+        {
+            var ai = a.BoxAxis(i);
+            for (int j = 0; j < 3; j++)
+            {
+                float v = Vector3.Dot(ai, b.BoxAxis(j));
+                r[i * 3 + j] = v;
+                // The small bias keeps near-parallel edges from producing a false separating axis.
+                ar[i * 3 + j] = MathF.Abs(v) + 1e-6f;
+            }
+        }
         var between = b.Center - a.Center;
+        Vector3 t = new(Vector3.Dot(between, a.AxisX), Vector3.Dot(between, a.AxisY), Vector3.Dot(between, a.AxisZ));
+        Vector3 ea = a.HalfExtents, eb = b.HalfExtents;
+
         float bestDepth = float.MaxValue;
         Vector3 bestAxis = Vector3.UnitY;
-        for (int i = 0; i < 15; i++)
+
+        for (int i = 0; i < 3; i++)
         {
-            Vector3 axis;
-            if (i < 3) axis = a.BoxAxis(i);
-            else if (i < 6) axis = b.BoxAxis(i - 3);
-            else
-            {
-                axis = Vector3.Cross(a.BoxAxis((i - 6) / 3), b.BoxAxis((i - 6) % 3));
-                float len = axis.LengthSquared();
-                // Parallel edges give no new axis; the face axes already cover them.
-                if (len < 1e-6f) continue;
-                axis /= MathF.Sqrt(len);
-            }
-            float ra = Radius(a, axis);
-            float rb = Radius(b, axis);
-            float dist = Vector3.Dot(between, axis);
-            float overlap = ra + rb - MathF.Abs(dist);
+            float rb = eb.X * ar[i * 3] + eb.Y * ar[i * 3 + 1] + eb.Z * ar[i * 3 + 2];
+            float overlap = ea[i] + rb - MathF.Abs(t[i]);
             if (overlap < 0f) return false;
-            // Face axes win ties against edge axes: their contacts are the stable ones.
-            if (overlap < bestDepth - (i < 6 ? 0f : 1e-4f))
+            if (overlap < bestDepth)
             {
                 bestDepth = overlap;
-                bestAxis = dist < 0f ? -axis : axis;
+                bestAxis = t[i] < 0f ? -a.BoxAxis(i) : a.BoxAxis(i);
+            }
+        }
+        for (int j = 0; j < 3; j++)
+        {
+            float ra = ea.X * ar[j] + ea.Y * ar[3 + j] + ea.Z * ar[6 + j];
+            float d = t.X * r[j] + t.Y * r[3 + j] + t.Z * r[6 + j];
+            float overlap = ra + eb[j] - MathF.Abs(d);
+            if (overlap < 0f) return false;
+            if (overlap < bestDepth)
+            {
+                bestDepth = overlap;
+                bestAxis = d < 0f ? -b.BoxAxis(j) : b.BoxAxis(j);
+            }
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
+            for (int j = 0; j < 3; j++)
+            {
+                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
+                float ra = ea[i1] * ar[i2 * 3 + j] + ea[i2] * ar[i1 * 3 + j];
+                float rb = eb[j1] * ar[i * 3 + j2] + eb[j2] * ar[i * 3 + j1];
+                float d = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
+                float gap = ra + rb - MathF.Abs(d);
+                if (gap < 0f) return false;
+                // Parallel edges give no new axis; the face axes already cover them.
+                float rij = r[i * 3 + j];
+                float length = MathF.Sqrt(MathF.Max(0f, 1f - rij * rij));
+                if (length < 1e-3f) continue;
+                float overlap = gap / length;
+                // Face axes win near-ties against edge axes: their contacts are the stable ones.
+                if (overlap < bestDepth - 1e-4f)
+                {
+                    bestDepth = overlap;
+                    var axis = Vector3.Cross(a.BoxAxis(i), b.BoxAxis(j)) / length;
+                    bestAxis = d < 0f ? -axis : axis;
+                }
             }
         }
         contact.Normal = bestAxis;
@@ -241,11 +296,6 @@ internal static class ShapeTests
         contact.Point = deepest + bestAxis * (bestDepth * 0.5f);
         return true;
     }
-
-    private static float Radius(in WorldShape box, Vector3 axis)
-        => box.HalfExtents.X * MathF.Abs(Vector3.Dot(box.AxisX, axis))
-         + box.HalfExtents.Y * MathF.Abs(Vector3.Dot(box.AxisY, axis))
-         + box.HalfExtents.Z * MathF.Abs(Vector3.Dot(box.AxisZ, axis));
 
     // ---- points ------------------------------------------------------------------------------
 

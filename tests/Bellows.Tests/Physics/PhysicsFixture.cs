@@ -12,6 +12,9 @@ public class ContactProbe : Behaviour
 
     public Collision? LastCollision;
 
+    /// <summary>Read inside the enter callback: the collision object itself is updated while the pair touches.</summary>
+    public Vector3 EnterRelativeVelocity;
+
     private void Note(string what, Collider other)
     {
         Log.Add($"{what} {other.name}");
@@ -25,6 +28,7 @@ public class ContactProbe : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         LastCollision = collision;
+        EnterRelativeVelocity = collision.relativeVelocity;
         Note("CollisionEnter", collision.collider);
     }
 
