@@ -120,13 +120,22 @@ public sealed class EffectsWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_camera_draws_into_a_render_texture_that_ReadPixels_brings_back_the_right_way_up()
+    public void A_camera_draws_into_a_render_texture_that_ReadPixels_brings_back_and_a_surface_shows_the_right_way_up()
     {
         DisplayGuard.Require();
-        var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 240, FrameLimit = 6, Title = "Ironmere render texture test" });
+        var path = Path.Combine(_dir, "monitor.png");
+        var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 240, FrameLimit = 6, ScreenshotPath = path, Title = "Ironmere render texture test" });
         using var world = new World(host.Clock);
         var rt = new RenderTexture(64, 64);
         AddCamera("Offscreen", new Vector3(0, 0, -5), Color.magenta, rt);
+
+        // Far off to the side, a screen camera looks at a quad that shows the render texture.
+        var screenCamera = AddCamera("Screen", new Vector3(100, 0, -2), Color.black);
+        var monitor = new GameObject("Monitor");
+        monitor.transform.position = new Vector3(100, 0, 0);
+        monitor.transform.localScale = new Vector3(2f, 2f, 1f);
+        monitor.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Quad();
+        monitor.AddComponent<MeshRenderer>().sharedMaterial = new Material(Material.Unlit) { mainTexture = rt };
 
         // A red cube in the middle of the view and a green one near its top.
         foreach (var (name, at, colour) in new[] { ("Red", Vector3.Zero, Color.red), ("Green", new Vector3(0, 1.9f, 0), Color.green) })
@@ -139,8 +148,15 @@ public sealed class EffectsWindowTests : IDisposable
         }
 
         var copy = new Texture2D(64, 64);
+        Vector3 middle = default, high = default, corner = default;
         host.FrameEnded += frame =>
         {
+            if (frame == 1)
+            {
+                middle = screenCamera.WorldToScreenPoint(new Vector3(100, 0, 0));
+                high = screenCamera.WorldToScreenPoint(new Vector3(100, 0.68f, 0));
+                corner = screenCamera.WorldToScreenPoint(new Vector3(99.1f, -0.9f, 0));
+            }
             if (frame != 4) return;
             RenderTexture.active = rt;
             copy.ReadPixels(new Rect(0, 0, 64, 64), 0, 0);
@@ -161,6 +177,11 @@ public sealed class EffectsWindowTests : IDisposable
             else greenLow++;
         }
         Assert.True(greenHigh > 0 && greenLow == 0, $"green rows high: {greenHigh}, low: {greenLow}");
+
+        var shot = Screenshot.Load(path);
+        Assert.Equal((255, 0, 0), shot.AtBottomLeft(middle.X, middle.Y));
+        Assert.Equal((0, 255, 0), shot.AtBottomLeft(high.X, high.Y));
+        Assert.Equal((255, 0, 255), shot.AtBottomLeft(corner.X, corner.Y));
     }
 
     public void Dispose()

@@ -213,7 +213,8 @@ internal sealed class EffectsPainter
     {
         var material = ps.material;
         Blend(material);
-        var tex = material is null ? _softDisc : TextureOf(material.mainTexture, _white);
+        // Particles are nearly always soft round blobs, so that is what a material without a texture shows.
+        var tex = TextureOf(material?.mainTexture, _softDisc);
         var tint = material?.color ?? EngineColor.white;
         bool local = ps.simulationSpace == ParticleSystemSimulationSpace.Local;
         var toWorld = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;

@@ -23,24 +23,47 @@ internal sealed class RenderTargetCache : IPixelReader, IDisposable
     }
 
     private readonly Dictionary<RenderTexture, Entry> _entries = new();
+    private readonly List<RenderTexture2D> _uncleared = new();
 
-    public RenderTexture2D Get(RenderTexture texture)
+    /// <summary>
+    /// The target, made if need be. A target first made in the middle of a pass (a surface showing it)
+    /// cannot be cleared there without losing the pass's own target, so it is cleared at the next
+    /// <see cref="ClearNew"/>; everywhere else pass <paramref name="clearNow"/>.
+    /// </summary>
+    public RenderTexture2D Get(RenderTexture texture, bool clearNow = true)
     {
         if (_entries.TryGetValue(texture, out var e) && e.Version == texture.Version && e.Width == texture.width && e.Height == texture.height)
         {
             return e.Target;
         }
-        if (e is not null) UnloadRenderTexture(e.Target);
+        if (e is not null)
+        {
+            _uncleared.RemoveAll(t => t.Id == e.Target.Id);
+            UnloadRenderTexture(e.Target);
+        }
         var target = LoadRenderTexture(texture.width, texture.height);
         SetTextureFilter(target.Texture, texture.filterMode == Bellows.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         SetTextureWrap(target.Texture, texture.wrapMode == Bellows.Rendering.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         // A fresh target holds whatever the driver left; reading it before any camera drew must be defined.
-        BeginTextureMode(target);
-        ClearBackground(new RlColor(0, 0, 0, 0));
-        EndTextureMode();
+        if (clearNow) Clear(target);
+        else _uncleared.Add(target);
         _entries[texture] = new Entry { Target = target, Version = texture.Version, Width = texture.width, Height = texture.height };
         texture.Create();
         return target;
+    }
+
+    /// <summary>Clears targets made during the last frame's passes; call outside any pass.</summary>
+    public void ClearNew()
+    {
+        for (int i = 0; i < _uncleared.Count; i++) Clear(_uncleared[i]);
+        _uncleared.Clear();
+    }
+
+    private static void Clear(RenderTexture2D target)
+    {
+        BeginTextureMode(target);
+        ClearBackground(new RlColor(0, 0, 0, 0));
+        EndTextureMode();
     }
 
     public unsafe bool ReadPixels(RenderTexture? target, int x, int y, int width, int height, Span<EngineColor> into)

@@ -64,7 +64,7 @@ internal sealed class SceneRenderer : IDisposable
     public RlTexture? ResolveTexture(Texture? texture) => texture switch
     {
         EngineTexture2D t => _textures.Get(t),
-        RenderTexture rt => _targets.Get(rt).Texture,
+        RenderTexture rt => _targets.Get(rt, clearNow: false).Texture,
         _ => null,
     };
 
@@ -78,6 +78,7 @@ internal sealed class SceneRenderer : IDisposable
             _readerOn = registry;
         }
         _frame = world.Time.frameCount;
+        _targets.ClearNew();
         _deltaTime = world.Time.deltaTime;
         int count = SortCameras(registry);
         bool anyOnScreen = false;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -19,6 +20,8 @@ namespace Bellows.Net;
 public static class Json
 {
     private const int MaxDepth = 64;
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
 
     // Non-ASCII names (player names in any script) stay readable instead of becoming \u escapes.
     private static readonly JsonWriterOptions s_compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true };
@@ -281,7 +284,9 @@ public static class Json
 
     // ---- types -------------------------------------------------------------------------------
 
-    private static FieldInfo[] Fields(Type type)
+    private static FieldInfo[] Fields(Type type) => s_fields.GetOrAdd(type, BuildFields);
+
+    private static FieldInfo[] BuildFields(Type type)
     {
         var all = SerializedMembers.For(type);
         int n = 0;

@@ -145,7 +145,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Multiplies the start colour by the gradient at the particle's normalised age; null keeps it.</summary>
     public Gradient? colorOverLifetime { get => _colorOverLifetime; set => _colorOverLifetime = value; }
 
-    /// <summary>What the particles are drawn with: its texture and colour, and <see cref="AdditiveShader"/> for additive blending.</summary>
+    /// <summary>What the particles are drawn with: its texture (a soft disc when it has none) and colour, and <see cref="AdditiveShader"/> for additive blending.</summary>
     public Material? material { get => _material; set => _material = value; }
 
     // ---- state -------------------------------------------------------------------------------

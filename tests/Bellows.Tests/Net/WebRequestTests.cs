@@ -63,15 +63,18 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void A_get_sends_no_body_and_a_routine_can_wait_for_it()
+    public void A_get_sends_no_body_a_bodiless_post_still_names_its_type_and_a_routine_can_wait_for_either()
     {
-        var op = WebRequest.Get(_server.Url("/echo")).Send();
+        var get = WebRequest.Get(_server.Url("/echo")).Send();
+        var post = WebRequest.Post(_server.Url("/echo"), null).Send();
         string? seen = null;
         var host = _tw.Create<RoutineHost>();
-        host.StartRoutine(Wait(op, t => seen = t));
-        StepUntilDone(op);
+        host.StartRoutine(Wait(get, t => seen = t));
+        StepUntilDone(get);
+        StepUntilDone(post);
         _tw.Step();
         Assert.Equal("GET /echo\n", seen);
+        Assert.Equal("POST /echo\ncontent-type: application/json\n", post.text);
     }
 
     private static System.Collections.IEnumerator Wait(WebRequestOperation op, Action<string> done)

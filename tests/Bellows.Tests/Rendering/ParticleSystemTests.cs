@@ -330,4 +330,25 @@ public class ParticleSystemTests
         tw.Step();
         Assert.Empty(registry.ParticleSystems);
     }
+    [Fact]
+    public void A_copy_keeps_the_settings_starts_empty_and_plays_on_its_own_awake()
+    {
+        using var tw = new TestWorld(frameTime: Frame);
+        var original = Still(tw, p =>
+        {
+            p.rateOverTime = 8f;
+            p.colorOverLifetime = new Gradient(Color.white, Color.clear);
+        });
+        tw.Step(3);
+        Assert.Equal(3, original.particleCount);
+
+        var copy = EngineObject.Instantiate(original.gameObject).GetComponent<ParticleSystem>()!;
+        Assert.Equal(0, copy.particleCount);
+        Assert.Equal(8f, copy.rateOverTime);
+        Assert.NotNull(copy.colorOverLifetime);
+        tw.Step();
+        Assert.True(copy.isPlaying);
+        Assert.Equal(1, copy.particleCount);
+        Assert.Equal(4, original.particleCount);
+    }
 }
