@@ -57,7 +57,8 @@ public abstract class Collider : Component
             // A body on the collider's own object stays its body until bodies come or go; one found up
             // the hierarchy (or none) is looked for again whenever the transform moved, which covers reparenting.
             bool ownBody = _body is not null && ReferenceEquals(_body.gameObject, gameObject);
-            if (bodies != _bodyVersion || !ReferenceEquals(t, _bodyTransform) || (!ownBody && t.Version != _bodyTransformVersion))
+            // A body marked for destruction stops counting at once, before its teardown tells the world.
+            if (_body is { DestroyPending: true } || bodies != _bodyVersion || !ReferenceEquals(t, _bodyTransform) || (!ownBody && t.Version != _bodyTransformVersion))
             {
                 _body = FindBody(t);
                 _bodyTransform = t;

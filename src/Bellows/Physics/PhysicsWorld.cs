@@ -16,7 +16,8 @@ namespace Bellows.Physics;
 /// </para>
 /// <para>
 /// Callbacks go to every enabled behaviour on the collider's object and, when the body sits on another
-/// object, on the body's object. A pair exits when it separates or when either collider is disabled,
+/// object, on the body's object. Pairs are of colliders: a body with two colliders inside one trigger
+/// enters it twice. A pair exits when it separates or when either collider is disabled,
 /// deactivated or destroyed; the exit is delivered in the next step, to whichever side is still there.
 /// </para>
 /// </summary>
@@ -269,9 +270,9 @@ public sealed class PhysicsWorld
         if (dynA && dynB)
         {
             float ia = ra!.InverseMass, ib = rb!.InverseMass, sum = ia + ib;
-            ra.Push(-n * (c.Depth * ia / sum), -n);
-            rb.Push(n * (c.Depth * ib / sum), n);
-            // Removed above only against still surfaces; between two moving bodies, share the closing speed.
+            ra.Shift(-n * (c.Depth * ia / sum));
+            rb.Shift(n * (c.Depth * ib / sum));
+            // Between two moving bodies the closing speed is shared by mass, so momentum is kept.
             float closing = Vector3.Dot(rb.velocity - ra.velocity, n);
             if (closing < 0f)
             {
@@ -331,8 +332,6 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _released.Count; i++)
         {
             var p = _released[i];
-            // Still touching again (re-entered in a callback's step)? Then it is not free.
-            if (p.Index >= 0) continue;
             p.A = null!;
             p.B = null!;
             _pool.Push(p);

@@ -177,11 +177,16 @@ public sealed class Rigidbody : Component
         return v;
     }
 
-    /// <summary>Pushes the body out of a contact and stops its motion into the surface.</summary>
-    internal void Push(Vector3 offset, Vector3 outward)
+    internal void Shift(Vector3 offset)
     {
         offset = FreezeLinear(offset);
         if (offset != Vector3.Zero) transform.position += offset;
+    }
+
+    /// <summary>Pushes the body out of a contact with something that does not move and stops its motion into it.</summary>
+    internal void Push(Vector3 offset, Vector3 outward)
+    {
+        Shift(offset);
         float into = Vector3.Dot(_velocity, outward);
         if (into < 0f) _velocity = FreezeLinear(_velocity - outward * into);
     }

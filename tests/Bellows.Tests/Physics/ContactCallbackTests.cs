@@ -160,7 +160,7 @@ public class ContactCallbackTests
         Assert.Equal(["TriggerEnter Zone", "TriggerEnter Zone"], pa.Changes);
     }
 
-    public enum Ending { Separate, DisableCollider, DeactivateObject, DestroyObject, DestroyCollider, LayersIgnored }
+    public enum Ending { Separate, DisableCollider, DeactivateObject, DestroyObject, DestroyCollider, LayersIgnored, PairIgnored, BodyRemoved, BodyStopsDetecting }
 
     [Theory]
     [InlineData(Ending.Separate, true)]
@@ -169,13 +169,16 @@ public class ContactCallbackTests
     [InlineData(Ending.DestroyObject, false)]
     [InlineData(Ending.DestroyCollider, true)]
     [InlineData(Ending.LayersIgnored, true)]
+    [InlineData(Ending.PairIgnored, true)]
+    [InlineData(Ending.BodyRemoved, true)]
+    [InlineData(Ending.BodyStopsDetecting, true)]
     public void A_touching_pair_exits_once_however_it_ends_and_only_live_behaviours_hear_it(Ending ending, bool leaverHearsExit)
     {
         using var tw = new TestWorld();
         var zone = Box(tw, "Zone", Vector3.Zero, trigger: true);
         var stays = Probe(zone);
         var leaver = Box(tw, "Leaver", Vector3.Zero);
-        Kinematic(leaver);
+        var body = Kinematic(leaver);
         leaver.gameObject.layer = 8;
         var leaves = Probe(leaver);
         tw.Steps(2);
@@ -188,6 +191,9 @@ public class ContactCallbackTests
             case Ending.DestroyObject: EngineObject.Destroy(leaver.gameObject); break;
             case Ending.DestroyCollider: EngineObject.Destroy(leaver); break;
             case Ending.LayersIgnored: Bellows.Physics.Physics.IgnoreLayerCollision(0, 8); break;
+            case Ending.PairIgnored: Bellows.Physics.Physics.IgnoreCollision(zone, leaver); break;
+            case Ending.BodyRemoved: EngineObject.Destroy(body); break;
+            case Ending.BodyStopsDetecting: body.detectCollisions = false; break;
         }
         tw.Steps(3);
 

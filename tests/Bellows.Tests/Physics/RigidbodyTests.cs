@@ -114,25 +114,29 @@ public class RigidbodyTests
         Assert.InRange(ball.transform.position.X, 0.95f, 1.05f);
     }
 
-    [Fact]
-    public void Two_dynamic_bodies_meeting_head_on_stop_each_other_without_passing()
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(3f, 1.5f)]
+    public void A_body_running_into_a_resting_one_carries_it_along_and_keeps_the_momentum(float massA, float sharedSpeed)
     {
         using var tw = new TestWorld();
-        var a = Sphere(tw, "A", new Vector3(-1f, 0f, 0f));
+        var a = Sphere(tw, "A", new Vector3(-2f, 0f, 0f));
         var ra = Dynamic(a, gravity: false);
+        ra.mass = massA;
         ra.velocity = new Vector3(2f, 0f, 0f);
-        var b = Sphere(tw, "B", new Vector3(1f, 0f, 0f));
+        var b = Sphere(tw, "B", new Vector3(0f, 0f, 0f));
         var rb = Dynamic(b, gravity: false);
-        rb.velocity = new Vector3(-2f, 0f, 0f);
         var pa = Probe(a);
 
         tw.Steps(50);
 
-        Assert.Equal(0f, ra.velocity.X, 3);
-        Assert.Equal(0f, rb.velocity.X, 3);
+        // Perfectly inelastic: both move on at (m_a * 2) / (m_a + 1).
+        Assert.Equal(sharedSpeed, ra.velocity.X, 2);
+        Assert.Equal(sharedSpeed, rb.velocity.X, 2);
         Assert.InRange(b.transform.position.X - a.transform.position.X, 0.95f, 1.01f);
-        Assert.Equal(["CollisionEnter B"], pa.Changes);
-        Assert.Equal(new Vector3(-4f, 0f, 0f), pa.EnterRelativeVelocity);
+        // Once they move as one they rest exactly against each other, touching or a hair apart.
+        Assert.Equal(1, pa.Count("CollisionEnter"));
+        Assert.Equal(new Vector3(-2f, 0f, 0f), pa.EnterRelativeVelocity);
     }
 
     [Fact]
