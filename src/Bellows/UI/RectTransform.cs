@@ -198,6 +198,9 @@ public class RectTransform : Transform
         }
         var lp = localPosition;
         _derivedLocal = new Vector2(lp.X, lp.Y);
+        // Code that converts to canvas units reads the canvas's size from sizeDelta.
+        _anchorMin = _anchorMax = Vector2.Zero;
+        _sizeDelta = size;
         Finish(new Rect(-_pivot * size, size));
     }
 

@@ -143,11 +143,6 @@ public sealed class UiSystem
             _fading[i] = _fading[^1];
             _fading.RemoveAt(_fading.Count - 1);
         }
-        // Children switched on or off leave no other trace a group could hear.
-        for (int i = 0; i < _layoutGroups.Count; i++)
-        {
-            if (_layoutGroups[i].ChildrenChanged()) _layoutDirty = true;
-        }
         EnsureLayout();
     }
 
@@ -157,6 +152,11 @@ public sealed class UiSystem
     public void EnsureLayout()
     {
         if (InLayout) return;
+        // Children switched on or off leave no other trace a group could hear.
+        for (int i = 0; i < _layoutGroups.Count; i++)
+        {
+            if (_layoutGroups[i].ChildrenChanged()) _layoutDirty = true;
+        }
         var display = _world.DisplayState;
         if (!_layoutDirty && display.Version == _displayVersion) return;
         InLayout = true;

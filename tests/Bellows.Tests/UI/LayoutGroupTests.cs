@@ -88,15 +88,15 @@ public class LayoutGroupTests
     }
 
     [Fact]
-    public void Switching_a_child_off_or_out_of_layout_closes_the_gap_at_the_next_frame()
+    public void Switching_a_child_off_or_out_of_layout_closes_the_gap()
     {
         using var ui = new UiFixture();
         var (_, children) = Panel<VerticalLayoutGroup>(ui);
         ui.World.Step();
         Near(new Rect(110f, 260f, 100f, 50f), children[2].screenRect);
 
+        // Read straight away, before any frame.
         children[0].gameObject.SetActive(false);
-        ui.World.Step();
         Near(new Rect(110f, 370f, 100f, 50f), children[1].screenRect);
         Near(new Rect(110f, 315f, 100f, 50f), children[2].screenRect);
 

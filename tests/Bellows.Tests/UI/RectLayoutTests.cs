@@ -48,8 +48,10 @@ public class RectLayoutTests
         Near(new Rect(width - 220f * s, height - 120f * s, 200f * s, 100f * s), badge.screenRect);
         Near(new Rect(width - 215f * s, height - 115f * s, 190f * s, 90f * s), fill.screenRect);
         Near(new Rect(50f * s, 30f * s, width - 100f * s, 80f * s), footer.screenRect);
-        // rect is in canvas units, whatever the screen.
+        // rect is in canvas units, whatever the screen; the canvas's own size is the screen in canvas units.
         Assert.Equal(new Vector2(190f, 90f), fill.rect.size);
+        Near(new Rect(0f, 0f, width / s, height / s), new Rect(Vector2.Zero, canvas.rectTransform.sizeDelta), 0.05f);
+        Near(new Rect(0f, 0f, width / s, height / s), new Rect(Vector2.Zero, canvas.rectTransform.rect.size), 0.05f);
     }
 
     public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, Rect> AnchorCases => new()
