@@ -93,8 +93,29 @@ public sealed class UiWindowTests : IDisposable
         label.color = Color.white;
         label.GetComponent<Outline>()!.effectDistance = new Vector2(3f, 3f);
 
+        // Turned a quarter about their centres: a bar standing up and a rounded tile.
+        var bar = Box("Bar", canvas, 200f, 440f, 200f, 20f, typeof(Image));
+        bar.pivot = new Vector2(0.5f, 0.5f);
+        bar.anchoredPosition = new Vector2(400f, 450f);
+        bar.localRotation = Quat.Euler(0f, 0f, 90f);
+        bar.GetComponent<Image>()!.color = new Color(0f, 1f, 1f, 1f);
+        var tile = Box("Tile", canvas, 0f, 0f, 80f, 80f, typeof(Image));
+        tile.pivot = new Vector2(0.5f, 0.5f);
+        tile.anchoredPosition = new Vector2(470f, 250f);
+        tile.localRotation = Quat.Euler(0f, 0f, 45f);
+        var tileImage = tile.GetComponent<Image>()!;
+        tileImage.color = new Color(1f, 0f, 1f, 1f);
+        tileImage.cornerRadius = 10f;
+
         Assert.Equal(0, WindowThread.Run(() => host.Run(world)));
         var shot = Screenshot.Load(path);
+
+        AssertColour(shot.AtBottomLeft(400f, 530f), "cyan", c => c.G > 200 && c.B > 200 && c.R < 60);
+        AssertColour(shot.AtBottomLeft(460f, 450f), "background", c => c.G < 100);
+        // The tile's corners now point up, down and sideways: its centre and top are filled, its old corner is not.
+        AssertColour(shot.AtBottomLeft(470f, 250f), "magenta", c => c.R > 200 && c.B > 200 && c.G < 60);
+        AssertColour(shot.AtBottomLeft(470f, 295f), "magenta", c => c.R > 200 && c.B > 200 && c.G < 60);
+        AssertColour(shot.AtBottomLeft(505f, 285f), "background", c => c.G < 100 && c.R < 100);
 
         // The frame: red corners and sides, the green top rows at the top, blue stretched over the middle.
         AssertColour(shot.AtBottomLeft(48f, 608f), "red", c => c.R > 200 && c.G < 60 && c.B < 60);

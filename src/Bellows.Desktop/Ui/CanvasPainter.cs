@@ -60,8 +60,14 @@ public sealed unsafe class CanvasPainter : IDisposable
             if (cmd.clip != scissor) scissor = SetClip(scissor, cmd.clip, full, height);
             switch (cmd.kind)
             {
+                case CanvasDrawKind.Rect when cmd.rotation != 0f:
+                    DrawRectanglePro(Turned(cmd, height, out var origin), origin, -cmd.rotation, ToRaylib(cmd.color));
+                    break;
                 case CanvasDrawKind.Rect:
                     DrawRectangleRec(ToScreen(cmd.rect, height), ToRaylib(cmd.color));
+                    break;
+                case CanvasDrawKind.RoundedRect when cmd.rotation != 0f:
+                    DrawRoundedTurned(cmd, height);
                     break;
                 case CanvasDrawKind.RoundedRect:
                     DrawRounded(cmd, height);
@@ -110,11 +116,76 @@ public sealed unsafe class CanvasPainter : IDisposable
             // The engine's v runs up from the texture's first row; a negative height tells raylib to read upwards.
             var uv = cmd.uv;
             var source = new Rectangle(uv.x * gpu.Width, uv.y * gpu.Height, uv.width * gpu.Width, -uv.height * gpu.Height);
-            DrawTexturePro(gpu, source, dest, Vector2.Zero, 0f, color);
+            if (cmd.rotation == 0f) DrawTexturePro(gpu, source, dest, Vector2.Zero, 0f, color);
+            else DrawTexturePro(gpu, source, Turned(cmd, screenHeight, out var origin), origin, -cmd.rotation, color);
             return;
         }
-        DrawRectangleRec(dest, color);
+        if (cmd.rotation == 0f) DrawRectangleRec(dest, color);
+        else DrawRectanglePro(Turned(cmd, screenHeight, out var flatOrigin), flatOrigin, -cmd.rotation, color);
     }
+
+    /// <summary>
+    /// raylib turns a rectangle about the point its destination names, offset into the rectangle by the
+    /// origin; the command turns about its centre. Screen rotation is clockwise, so callers negate.
+    /// </summary>
+    private static Rectangle Turned(in CanvasDrawCommand cmd, int screenHeight, out Vector2 origin)
+    {
+        var c = new Vector2(cmd.rotationCentre.X, screenHeight - cmd.rotationCentre.Y);
+        origin = new Vector2(c.X - cmd.rect.x, c.Y - (screenHeight - cmd.rect.yMax));
+        return new Rectangle(c.X, c.Y, cmd.rect.width, cmd.rect.height);
+    }
+
+    private static Vector2 TurnAbout(Vector2 p, in CanvasDrawCommand cmd)
+    {
+        if (cmd.rotation == 0f) return p;
+        float r = cmd.rotation * (MathF.PI / 180f);
+        float cos = MathF.Cos(r), sin = MathF.Sin(r);
+        var d = p - cmd.rotationCentre;
+        return cmd.rotationCentre + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+    }
+
+    // raylib cannot turn a rounded rectangle, so a turned one is drawn as a fan of its outline.
+    private static void DrawRoundedTurned(in CanvasDrawCommand cmd, int screenHeight)
+    {
+        const int segments = 8;
+        var r = cmd.rect;
+        float radius = MathF.Min(cmd.cornerRadius, MathF.Min(r.width, r.height) * 0.5f);
+        var c = ToRaylib(cmd.color);
+        var centre = Screen(TurnAbout(r.center, cmd), screenHeight);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vector2 previous = default;
+        for (int i = 0; i <= 4 * (segments + 1); i++)
+        {
+            int corner = i / (segments + 1) % 4;
+            int step = i % (segments + 1);
+            // Corners anticlockwise from the top right, each swept over a quarter turn.
+            var cornerCentre = corner switch
+            {
+                0 => new Vector2(r.xMax - radius, r.yMax - radius),
+                1 => new Vector2(r.xMin + radius, r.yMax - radius),
+                2 => new Vector2(r.xMin + radius, r.yMin + radius),
+                _ => new Vector2(r.xMax - radius, r.yMin + radius),
+            };
+            float a = (corner + step / (float)segments) * (MathF.PI * 0.5f);
+            var point = Screen(TurnAbout(cornerCentre + radius * new Vector2(MathF.Cos(a), MathF.Sin(a)), cmd), screenHeight);
+            if (i > 0)
+            {
+                Rlgl.Vertex2f(centre.X, centre.Y);
+                Rlgl.Vertex2f(previous.X, previous.Y);
+                Rlgl.Vertex2f(point.X, point.Y);
+            }
+            previous = point;
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Vector2 Screen(Vector2 p, int screenHeight) => new(p.X, screenHeight - p.Y);
 
     private Texture2D? GpuTexture(Bellows.Rendering.Sprite? sprite)
     {
@@ -137,9 +208,9 @@ public sealed unsafe class CanvasPainter : IDisposable
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 1; i + 1 < vertices.Length; i++)
         {
-            Vertex(vertices[0], screenHeight);
-            Vertex(vertices[i], screenHeight);
-            Vertex(vertices[i + 1], screenHeight);
+            Vertex(vertices[0], cmd, screenHeight);
+            Vertex(vertices[i], cmd, screenHeight);
+            Vertex(vertices[i + 1], cmd, screenHeight);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -148,10 +219,11 @@ public sealed unsafe class CanvasPainter : IDisposable
     }
 
     // Texture coordinate t is the engine's v as it stands: the first uploaded row is the bottom one.
-    private static void Vertex(in CanvasVertex v, int screenHeight)
+    private static void Vertex(in CanvasVertex v, in CanvasDrawCommand cmd, int screenHeight)
     {
+        var p = TurnAbout(v.position, cmd);
         Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
-        Rlgl.Vertex2f(v.position.X, screenHeight - v.position.Y);
+        Rlgl.Vertex2f(p.X, screenHeight - p.Y);
     }
 
     private void DrawText(in CanvasDrawCommand cmd, ReadOnlySpan<TextLine> lines, int screenHeight)
@@ -166,9 +238,17 @@ public sealed unsafe class CanvasPainter : IDisposable
             for (int i = 0; i < lines.Length; i++)
             {
                 if (lines[i].length == 0) continue;
+                var text = (sbyte*)(bytes + entry.Offsets[i]);
+                if (cmd.rotation != 0f)
+                {
+                    var centre = Screen(cmd.rotationCentre, screenHeight);
+                    var corner = Screen(lines[i].position, screenHeight);
+                    DrawTextPro(font, text, centre, centre - corner, -cmd.rotation, cmd.fontSize, spacing, color);
+                    continue;
+                }
                 // Whole pixels keep the glyphs crisp.
                 var position = new Vector2(MathF.Round(lines[i].position.X), MathF.Round(screenHeight - lines[i].position.Y));
-                DrawTextEx(font, (sbyte*)(bytes + entry.Offsets[i]), position, cmd.fontSize, spacing, color);
+                DrawTextEx(font, text, position, cmd.fontSize, spacing, color);
             }
         }
     }

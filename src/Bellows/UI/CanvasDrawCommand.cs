@@ -28,4 +28,10 @@ public struct CanvasDrawCommand
     public int lineCount;
     public int firstVertex;
     public int vertexCount;
+    /// <summary>
+    /// Degrees anticlockwise that everything above (rect, lines, vertices) is turned about
+    /// <see cref="rotationCentre"/> when drawn; 0 for an upright element.
+    /// </summary>
+    public float rotation;
+    public System.Numerics.Vector2 rotationCentre;
 }

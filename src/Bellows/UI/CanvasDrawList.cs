@@ -70,6 +70,13 @@ public sealed class CanvasDrawList
         return ref cmd;
     }
 
+    internal void Rotate(int index, float degrees, Vector2 centre)
+    {
+        ref var cmd = ref _commands[index];
+        cmd.rotation = degrees;
+        cmd.rotationCentre = centre;
+    }
+
     internal void AddLine(TextLine line)
     {
         if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);

@@ -100,12 +100,18 @@ public abstract class Graphic : Behaviour
     internal void Emit(CanvasDrawList list, RectTransform rt, float groupAlpha, Rect clip)
     {
         var own = ShapeColor(groupAlpha);
+        int first = list.count;
         var components = gameObject.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Shadow { enabled: true, DestroyPending: false } effect) effect.EmitCopies(this, list, rt, own, groupAlpha, clip);
         }
         EmitShape(list, rt, own, Vector2.Zero, clip);
+        // Shapes are laid out upright in the unrotated box; a turned element turns all of them about its centre.
+        float rotation = rt.ScreenRotation;
+        if (rotation == 0f) return;
+        var centre = rt.ScreenBox.center;
+        for (int i = first; i < list.count; i++) list.Rotate(i, rotation, centre);
     }
 
     /// <summary>Adds its shape in one colour, moved by an offset in screen pixels.</summary>

@@ -144,7 +144,7 @@ public class Image : Graphic
 
     internal override void EmitShape(CanvasDrawList list, RectTransform rt, Color color, Vector2 offset, Rect clip)
     {
-        var rect = rt.ScreenRectRaw;
+        var rect = rt.ScreenBox;
         if (rect.width <= 0f || rect.height <= 0f || color.a <= 0f) return;
         rect.x += offset.X;
         rect.y += offset.Y;

@@ -27,6 +27,8 @@ public class RectTransform : Transform
     private Vector2 _derivedLocal;
     private Rect _layoutRect;
     private Rect _screenRect;
+    private Rect _screenBox;
+    private float _screenRotation;
     private Vector2 _screenScale;
 
     public Vector2 anchorMin
@@ -149,6 +151,12 @@ public class RectTransform : Transform
 
     internal Rect ScreenRectRaw => _screenRect;
 
+    /// <summary>The rectangle on screen before its rotation: centred where it is, its size scaled; the rotation turns it about its centre.</summary>
+    internal Rect ScreenBox => _screenBox;
+
+    /// <summary>Degrees the rectangle is turned on screen, anticlockwise; 0 for the usual unrotated element.</summary>
+    internal float ScreenRotation => _screenRotation;
+
     /// <summary>Pixels per canvas unit along x and y at the last layout (canvas scale times every local scale).</summary>
     internal Vector2 ScreenScale => _screenScale;
 
@@ -265,6 +273,17 @@ public class RectTransform : Transform
         _screenRect = Rect.MinMaxRect(xMin, yMin, xMax, yMax);
         _screenScale = new Vector2(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
         if (!float.IsFinite(_screenScale.X) || !float.IsFinite(_screenScale.Y)) _screenScale = Vector2.Zero;
+        float degrees = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        if (!float.IsFinite(degrees) || MathF.Abs(degrees) < 0.001f || _screenScale.X < 1e-6f)
+        {
+            _screenRotation = 0f;
+            _screenBox = _screenRect;
+            return;
+        }
+        _screenRotation = degrees;
+        var centre = Vector3.Transform(new Vector3(local.center, 0f), m);
+        var size = local.size * _screenScale;
+        _screenBox = new Rect(new Vector2(centre.X, centre.Y) - size * 0.5f, size);
     }
 
     /// <summary>Exact hit test in this rectangle's own space, so rotated and scaled elements are hit where they are drawn.</summary>

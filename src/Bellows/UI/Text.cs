@@ -206,7 +206,7 @@ public class Text : Graphic
     {
         if (string.IsNullOrEmpty(_text) || _fontSize <= 0) return;
         if (color.a <= 0f) return;
-        var rect = rt.ScreenRectRaw;
+        var rect = rt.ScreenBox;
         rect.x += offset.X;
         rect.y += offset.Y;
         var scale = rt.ScreenScale;

@@ -157,4 +157,27 @@ public class ImageTests
         outline.enabled = false;
         Assert.Equal(2, ui.Ui.BuildDrawList().count);
     }
+
+    [Fact]
+    public void A_turned_element_is_drawn_upright_in_its_box_and_turned_about_its_centre()
+    {
+        using var ui = new UiFixture();
+        var rt = UiFixture.Rect("Bar", ui.Canvas(), new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 0f), Vector2.Zero, new(100f, 20f), typeof(Image), typeof(Shadow));
+        rt.localRotation = Quat.Euler(0f, 0f, 90f);
+
+        var c = ui.Ui.BuildDrawList().commands;
+
+        // The pivot (its bottom-left corner) stays at the screen's centre; the box's centre is turned up from it.
+        Near(new Rect(440f, 290f, 100f, 20f), c[1].rect);
+        MathAssert.Near(90f, c[1].rotation, 1e-3f);
+        MathAssert.Near(490f, c[1].rotationCentre.X, 1e-3f);
+        MathAssert.Near(300f, c[1].rotationCentre.Y, 1e-3f);
+        // The shadow turns with it.
+        Assert.Equal(c[1].rotationCentre, c[0].rotationCentre);
+        Near(new Rect(441f, 289f, 100f, 20f), c[0].rect);
+        // Upright again: the box is the rect and nothing is turned.
+        rt.localRotation = Quat.Euler(0f, 0f, 0f);
+        var upright = ui.Ui.BuildDrawList().commands[1];
+        Assert.Equal((new Rect(500f, 250f, 100f, 20f), 0f), (upright.rect, upright.rotation));
+    }
 }
