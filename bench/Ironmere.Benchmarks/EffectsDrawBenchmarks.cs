@@ -9,7 +9,8 @@ using static Raylib_cs.Raylib;
 namespace Ironmere.Benchmarks;
 
 /// <summary>
-/// A drawn frame in a real window with 5,000 particles as billboards, a hundred sprites and twenty lines,
+/// A drawn frame in a real window with 5,000 additive particles and 2,000 alpha-blended ones (sorted far
+/// to near every frame) as billboards, a hundred sprites and twenty lines,
 /// plus a mesh queued through Graphics.DrawMesh: the engine step and the 3D pass allocate nothing.
 /// Needs a display (run under xvfb-run).
 /// </summary>
@@ -49,6 +50,13 @@ public class EffectsDrawBenchmarks
         ps.startLifetime = 2f;
         ps.startSize = 0.1f;
         ps.material = new Material(ParticleSystem.AdditiveShader) { mainTexture = EffectsModule.SoftDisc() };
+
+        var smoke = new GameObject("Smoke").AddComponent<ParticleSystem>();
+        smoke.maxParticles = 2000;
+        smoke.rateOverTime = 1000f;
+        smoke.startLifetime = 2f;
+        smoke.shapeType = ParticleSystemShapeType.Sphere;
+        smoke.startColor = new Color(0.7f, 0.7f, 0.8f, 0.5f);
 
         var picture = new Texture2D(8, 8);
         var sprite = Sprite.Create(picture, default, new Vector2(0.5f, 0.5f), 8f);

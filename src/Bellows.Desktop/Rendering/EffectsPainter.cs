@@ -24,6 +24,8 @@ internal sealed class EffectsPainter
     private Vector3[] _points = new Vector3[16];
     private Vector3[] _sides = new Vector3[16];
     private float[] _along = new float[16];
+    private float[] _depthKeys = new float[64];
+    private int[] _depthOrder = new int[64];
 
     public EffectsPainter(Func<Texture?, RlTexture?> resolve, RlTexture white, RlTexture softDisc)
     {
@@ -67,7 +69,7 @@ internal sealed class EffectsPainter
             {
                 var ps = particles[i];
                 if (ps.particleCount == 0 || (mask & (1 << ps.gameObject.layer)) == 0) continue;
-                DrawParticles(ps, right, up, frustum);
+                DrawParticles(ps, eye, forward, right, up, frustum);
             }
         }
         finally
@@ -209,9 +211,10 @@ internal sealed class EffectsPainter
 
     // ---- particles ---------------------------------------------------------------------------
 
-    private void DrawParticles(ParticleSystem ps, Vector3 right, Vector3 up, ReadOnlySpan<Plane> frustum)
+    private void DrawParticles(ParticleSystem ps, Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, ReadOnlySpan<Plane> frustum)
     {
         var material = ps.material;
+        bool additive = material?.shader == ParticleSystem.AdditiveShader;
         Blend(material);
         // Particles are nearly always soft round blobs, so that is what a material without a texture shows.
         var tex = TextureOf(material?.mainTexture, _softDisc);
@@ -219,11 +222,28 @@ internal sealed class EffectsPainter
         bool local = ps.simulationSpace == ParticleSystemSimulationSpace.Local;
         var toWorld = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
         var particles = ps.Particles;
+        int n = particles.Length;
+        // Sums do not care about order; alpha blending without depth writes needs the farthest first.
+        if (!additive)
+        {
+            if (_depthKeys.Length < n)
+            {
+                _depthKeys = new float[Math.Max(n, _depthKeys.Length * 2)];
+                _depthOrder = new int[_depthKeys.Length];
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var c = local ? Vector3.Transform(particles[i].position, toWorld) : particles[i].position;
+                _depthKeys[i] = -Vector3.Dot(c - eye, forward);
+                _depthOrder[i] = i;
+            }
+            Array.Sort(_depthKeys, _depthOrder, 0, n);
+        }
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i < particles.Length; i++)
+        for (int k = 0; k < n; k++)
         {
-            ref readonly var p = ref particles[i];
+            ref readonly var p = ref particles[additive ? k : _depthOrder[k]];
             var center = local ? Vector3.Transform(p.position, toWorld) : p.position;
             float h = p.size * 0.5f;
             if (!Camera.Intersects(frustum, new Bounds(center, new Vector3(p.size)))) continue;

@@ -5,7 +5,8 @@ namespace Bellows.Rendering;
 
 /// <summary>
 /// A ribbon through a list of points, facing the camera, drawn with its material's texture and colour
-/// times a colour running from <see cref="startColor"/> to <see cref="endColor"/>. The width at a point
+/// times a colour running from <see cref="startColor"/> to <see cref="endColor"/> (or along
+/// <see cref="colorGradient"/>). The width at a point
 /// is <see cref="widthCurve"/> at that point's share of the line's length (or start to end width when
 /// there is no curve), times <see cref="widthMultiplier"/>.
 /// </summary>
@@ -20,6 +21,7 @@ public sealed class LineRenderer : Renderer
     [SerializeField] private AnimationCurve? _widthCurve;
     [SerializeField] private Color _startColor = Color.white;
     [SerializeField] private Color _endColor = Color.white;
+    [SerializeField] private Gradient? _colorGradient;
 
     private int _version;
 
@@ -44,6 +46,9 @@ public sealed class LineRenderer : Renderer
     public Color startColor { get => _startColor; set => _startColor = value; }
 
     public Color endColor { get => _endColor; set => _endColor = value; }
+
+    /// <summary>The colour along the line's length; when set it replaces the start and end colours.</summary>
+    public Gradient? colorGradient { get => _colorGradient; set => _colorGradient = value; }
 
     public int positionCount
     {
@@ -90,7 +95,7 @@ public sealed class LineRenderer : Renderer
     /// <summary>The width at <paramref name="t"/> (0 at the first point, 1 at the last).</summary>
     public float WidthAt(float t) => (_widthCurve is { length: > 0 } curve ? curve.Evaluate(t) : _startWidth + (_endWidth - _startWidth) * t) * _widthMultiplier;
 
-    public Color ColorAt(float t) => Color.LerpUnclamped(_startColor, _endColor, Maths.Clamp01(t));
+    public Color ColorAt(float t) => _colorGradient is { } g ? g.Evaluate(t) : Color.LerpUnclamped(_startColor, _endColor, Maths.Clamp01(t));
 
     internal override Mesh? RenderedMesh => null;
 

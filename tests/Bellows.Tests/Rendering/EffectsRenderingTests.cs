@@ -48,6 +48,12 @@ public class EffectsRenderingTests
         MathAssert.Near(new Vector3(12, 1, 0), line.bounds.center);
         MathAssert.Near(new Vector3(4.5f, 2.5f, 0.5f), line.bounds.size);
 
+        line.startColor = Color.red;
+        line.endColor = Color.blue;
+        Assert.Equal(new Color(0.5f, 0f, 0.5f), line.ColorAt(0.5f));
+        line.colorGradient = new Gradient(Color.green, Color.white);
+        Assert.Equal(Color.white, line.ColorAt(1f));
+
         Assert.Throws<ArgumentOutOfRangeException>(() => line.SetPosition(3, Vector3.One));
         line.positionCount = 2;
         Assert.Equal(new Vector3(4, 0, 0), line.GetPosition(1));
