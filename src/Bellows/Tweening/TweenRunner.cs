@@ -506,6 +506,7 @@ internal sealed class TweenRunner
             if (!forward && s.Started) Rewind(s);
             return Progress.Running;
         }
+        if (s.Target is { IsDestroyed: true }) return Progress.Gone;
         if (!s.Started)
         {
             s.Started = true;

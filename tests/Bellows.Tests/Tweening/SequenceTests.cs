@@ -211,6 +211,11 @@ public sealed class SequenceTests : TweenFixture
         Tweens.Sequence()
             .Append(Target.TweenLocalMove(V(1f, 0f, 0f), 1f))
             .OnComplete(Note("sequence"));
+        float value = 0f;
+        Tweens.Sequence()
+            .Append(Tweens.To(() => value, v => value = v, 1f, 1f))
+            .SetTarget(Target.gameObject)
+            .OnComplete(Note("tied sequence"));
         Step(2);
         EngineObject.Destroy(Target.gameObject);
         Step(20);
