@@ -123,6 +123,22 @@ public sealed class SequenceTests : TweenFixture
     }
 
     [Fact]
+    public void A_sequence_delay_comes_once_before_all_its_loops()
+    {
+        Tweens.Sequence()
+            .Append(Target.TweenLocalMove(V(1f, 0f, 0f), 0.2f).SetEase(Ease.Linear).OnComplete(Note("part")))
+            .SetDelay(0.3f)
+            .SetLoops(2)
+            .OnComplete(Note("sequence"));
+        Step(3);
+        Assert.Equal(Vector3.Zero, Target.localPosition);
+        Step(1);
+        Assert.Equal(0.5f, Target.localPosition.X, 4);
+        Step(3);
+        Assert.Equal(["part@5", "part@7", "sequence@7"], _events);
+    }
+
+    [Fact]
     public void A_yoyo_sequence_plays_its_parts_back_in_reverse()
     {
         Tweens.Sequence()
