@@ -10,7 +10,7 @@ namespace Bellows.Physics;
 internal static class ShapeTests
 {
     private const float Epsilon = 1e-6f;
-    private const int SearchSteps = 24;
+    private const int SearchSteps = 20;
     private static readonly float s_golden = (MathF.Sqrt(5f) - 1f) * 0.5f;
 
     public static bool Contact(in WorldShape a, in WorldShape b, out ShapeContact contact)
@@ -150,12 +150,16 @@ internal static class ShapeTests
         return -best;
     }
 
-    /// <summary>Signed distance from a point in the box's frame to the box (negative inside).</summary>
-    private static float LocalSignedDistance(Vector3 l, Vector3 h)
+    /// <summary>
+    /// How far a point in the box's frame is from the box: the squared distance outside, minus the
+    /// depth inside. Not the distance itself, but rising and falling with it, which is all the search
+    /// along a segment needs, and free of square roots.
+    /// </summary>
+    private static float LocalDistanceOrder(Vector3 l, Vector3 h)
     {
         var q = Vector3.Abs(l) - h;
-        float outside = Vector3.Max(q, Vector3.Zero).Length();
-        return outside + MathF.Min(MathF.Max(q.X, MathF.Max(q.Y, q.Z)), 0f);
+        float outside = Vector3.Max(q, Vector3.Zero).LengthSquared();
+        return outside > 0f ? outside : MathF.Max(q.X, MathF.Max(q.Y, q.Z));
     }
 
     /// <summary>A box against a sphere or capsule; the normal points from the box to the round shape.</summary>
@@ -170,33 +174,34 @@ internal static class ShapeTests
         else
         {
             // The signed distance to a convex box is convex along a line, so a golden-section search
-            // finds the deepest (or nearest) point of the segment. It runs in the box's frame.
+            // finds the deepest (or nearest) point of the segment. It runs in the box's frame on a
+            // measure that orders points as the distance does.
             var h = box.HalfExtents;
             var l0 = box.ToBoxLocal(round.P0);
             var l1 = box.ToBoxLocal(round.P1);
             float lo = 0f, hi = 1f;
             float x1 = hi - s_golden, x2 = s_golden;
-            float f1 = LocalSignedDistance(Vector3.Lerp(l0, l1, x1), h);
-            float f2 = LocalSignedDistance(Vector3.Lerp(l0, l1, x2), h);
+            float f1 = LocalDistanceOrder(Vector3.Lerp(l0, l1, x1), h);
+            float f2 = LocalDistanceOrder(Vector3.Lerp(l0, l1, x2), h);
             for (int i = 0; i < SearchSteps; i++)
             {
                 if (f1 <= f2)
                 {
                     hi = x2; x2 = x1; f2 = f1;
                     x1 = hi - s_golden * (hi - lo);
-                    f1 = LocalSignedDistance(Vector3.Lerp(l0, l1, x1), h);
+                    f1 = LocalDistanceOrder(Vector3.Lerp(l0, l1, x1), h);
                 }
                 else
                 {
                     lo = x1; x1 = x2; f1 = f2;
                     x2 = lo + s_golden * (hi - lo);
-                    f2 = LocalSignedDistance(Vector3.Lerp(l0, l1, x2), h);
+                    f2 = LocalDistanceOrder(Vector3.Lerp(l0, l1, x2), h);
                 }
             }
             float t = (lo + hi) * 0.5f;
             // The ends are candidates too: the search closes in on them only approximately.
-            float best = LocalSignedDistance(Vector3.Lerp(l0, l1, t), h);
-            float d0 = LocalSignedDistance(l0, h), d1 = LocalSignedDistance(l1, h);
+            float best = LocalDistanceOrder(Vector3.Lerp(l0, l1, t), h);
+            float d0 = LocalDistanceOrder(l0, h), d1 = LocalDistanceOrder(l1, h);
             if (d0 < best) { t = 0f; best = d0; }
             if (d1 < best) t = 1f;
             p = Vector3.Lerp(round.P0, round.P1, t);
