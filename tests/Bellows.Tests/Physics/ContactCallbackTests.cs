@@ -10,7 +10,16 @@ public sealed class Slide : Behaviour
 {
     public float speed = 5f;
 
-    protected override void Update() => transform.position += new Vector3(speed * Time.deltaTime, 0f, 0f);
+    /// <summary>Past this X the object jumps back by <see cref="loop"/>, as a slot goes round a closed belt.</summary>
+    public float wrapAt = float.PositiveInfinity;
+    public float loop;
+
+    protected override void Update()
+    {
+        var p = transform.position + new Vector3(speed * Time.deltaTime, 0f, 0f);
+        if (p.X > wrapAt) p.X -= loop;
+        transform.position = p;
+    }
 }
 
 public class ContactCallbackTests
@@ -49,6 +58,23 @@ public class ContactCallbackTests
         // Overlapping for (0.5 + 1) / 5 = 0.3 s = about 15 steps: stays fill the time between.
         Assert.InRange(belt.Checker.Count("TriggerStay"), 13, 16);
         Assert.Equal(belt.Checker.Count("TriggerStay"), belt.SlotProbe.Count("TriggerStay"));
+    }
+
+    [Fact]
+    public void Every_lap_of_a_looping_slot_enters_and_exits_once()
+    {
+        using var tw = new TestWorld();
+        var belt = BuildBelt(tw);
+        var slide = belt.Slot.GetComponent<Slide>()!;
+        slide.wrapAt = 5f;
+        slide.loop = 10f;
+
+        tw.Steps(500); // 50 units: five laps
+
+        Assert.Equal(5, belt.Checker.Count("TriggerEnter"));
+        Assert.Equal(5, belt.Checker.Count("TriggerExit"));
+        Assert.Equal(5, belt.Range.Count("CollisionEnter"));
+        Assert.Equal(5, belt.Range.Count("CollisionExit"));
     }
 
     [Fact]
