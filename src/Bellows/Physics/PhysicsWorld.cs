@@ -11,8 +11,9 @@ namespace Bellows.Physics;
 /// enter/stay/exit when at least one side has a rigidbody; when neither body is dynamic (kinematic
 /// against kinematic or against a collider without a body, as belt carriers passing a range collider are)
 /// it reports only while <see cref="reportKinematicContacts"/> is on, which it is by default. Colliders
-/// without any body never report to each other, nor do colliders of the same body. Only dynamic bodies
-/// are pushed apart.
+/// without any body never report to each other, nor do colliders of the same body, of layers set to
+/// ignore each other (<see cref="IgnoreLayerCollision"/>), of a pair set to ignore each other, or of a
+/// body with <see cref="Rigidbody.detectCollisions"/> off. Only dynamic bodies are pushed apart.
 /// </para>
 /// <para>
 /// Callbacks go to every enabled behaviour on the collider's object and, when the body sits on another
