@@ -17,10 +17,22 @@ public class EventSystem : Behaviour
     private static readonly Action<IPointerClickHandler, PointerEventData> s_click = static (h, d) => h.OnPointerClick(d);
     private static readonly Action<IPointerEnterHandler, PointerEventData> s_enter = static (h, d) => h.OnPointerEnter(d);
     private static readonly Action<IPointerExitHandler, PointerEventData> s_exit = static (h, d) => h.OnPointerExit(d);
+    private static readonly Action<IBeginDragHandler, PointerEventData> s_beginDrag = static (h, d) => h.OnBeginDrag(d);
+    private static readonly Action<IDragHandler, PointerEventData> s_drag = static (h, d) => h.OnDrag(d);
+    private static readonly Action<IEndDragHandler, PointerEventData> s_endDrag = static (h, d) => h.OnEndDrag(d);
+
+    [SerializeField] private int _pixelDragThreshold = 10;
 
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private GameObject? _selected;
     private bool _mouseKnown;
+
+    /// <summary>How far in pixels a press must move before it becomes a drag.</summary>
+    public int pixelDragThreshold
+    {
+        get => _pixelDragThreshold;
+        set => _pixelDragThreshold = Math.Max(0, value);
+    }
 
     /// <summary>The event system that handles input in the running world.</summary>
     public static EventSystem? current
@@ -53,6 +65,9 @@ public class EventSystem : Behaviour
         foreach (var data in _pointers.Values)
         {
             if (data.pointerPress is { } pressed) Execute(pressed, data, s_up);
+            if (data.dragging && data.pointerDrag is { } dragged) Execute(dragged, data, s_endDrag);
+            data.pointerDrag = null;
+            data.dragging = false;
             data.pointerPress = null;
             data.eligibleForClick = false;
             Hover(data, null);
@@ -87,6 +102,7 @@ public class EventSystem : Behaviour
                     break;
                 default:
                     Hover(data, hit.gameObject);
+                    Drag(data);
                     break;
             }
         }
@@ -126,7 +142,29 @@ public class EventSystem : Behaviour
         if (pressed is not null) Execute(pressed, data, s_down);
         else pressed = FindHandler<IPointerClickHandler>(go);
         data.pointerPress = pressed;
+        data.pointerDrag = FindHandler<IDragHandler>(go);
+        data.dragging = false;
         _selected = FindSelectable(go);
+    }
+
+    /// <summary>A press that moved past the threshold starts a drag; the drag then hears every move until release.</summary>
+    private void Drag(PointerEventData data)
+    {
+        if (data.pointerDrag is not { } target) return;
+        if (!data.dragging)
+        {
+            if ((data.position - data.pressPosition).LengthSquared() < (float)_pixelDragThreshold * _pixelDragThreshold) return;
+            data.dragging = true;
+            Execute(target, data, s_beginDrag);
+            // Dragging something else than what took the press (a list under its buttons) lets go of the press: no click.
+            if (!ReferenceEquals(data.pointerPress, target) && data.pointerPress is { } pressed)
+            {
+                Execute(pressed, data, s_up);
+                data.pointerPress = null;
+                data.eligibleForClick = false;
+            }
+        }
+        if (data.delta != Vector2.Zero) Execute(target, data, s_drag);
     }
 
     private void Release(PointerEventData data, GameObject? over, bool canceled)
@@ -141,6 +179,13 @@ public class EventSystem : Behaviour
             data.clickTime = now;
             Execute(pressed, data, s_click);
         }
+        if (data.dragging && data.pointerDrag is { } dragged)
+        {
+            if (data.delta != Vector2.Zero) Execute(dragged, data, s_drag);
+            Execute(dragged, data, s_endDrag);
+        }
+        data.dragging = false;
+        data.pointerDrag = null;
         data.eligibleForClick = false;
         data.pointerPress = null;
         data.rawPointerPress = null;

@@ -34,6 +34,12 @@ public sealed class PointerEventData
     /// <summary>The object actually hit at the press, whether or not it handles anything.</summary>
     public GameObject? rawPointerPress { get; set; }
 
+    /// <summary>The object that handles dragging for the press (a drag handler at or above the hit), until release.</summary>
+    public GameObject? pointerDrag { get; set; }
+
+    /// <summary>Whether the press has moved far enough to be a drag.</summary>
+    public bool dragging { get; set; }
+
     /// <summary>The object the pointer is over.</summary>
     public GameObject? pointerEnter { get; set; }
 

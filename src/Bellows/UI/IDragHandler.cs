@@ -1,0 +1,6 @@
+namespace Bellows.UI;
+
+public interface IDragHandler : IEventSystemHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Bellows.UI;
+
+public interface IEndDragHandler : IEventSystemHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}
