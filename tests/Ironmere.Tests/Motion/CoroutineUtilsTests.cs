@@ -236,16 +236,34 @@ public sealed class CoroutineUtilsTests : IDisposable
         Assert.Equal(0, _finishedCount);
     }
 
-    [Fact]
-    public void A_zero_duration_lands_at_once_even_in_a_frame_without_time()
+    // A frame without time gives 0/0 progress, a running clock dt/0; neither may reach the target.
+    // While time stands still the end value is written again every frame, as any paused transition does.
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_zero_duration_lands_at_once(bool frameWithoutTime, bool clamp)
     {
         var t = _world.Create("Mover").transform;
-        Time.timeScale = 0f;
-        Run(CoroutineUtils.MoveTo(t, Vector3.Zero, new Vector3(3f, 0f, 0f), 0f, Type.LINEAR, v => _writes.Add((Frame, v.X)), Finished));
-        Assert.Equal(3f, t.position.X);
+        var values = new List<float>();
+        if (frameWithoutTime)
+        {
+            Time.timeScale = 0f;
+            _world.Step(1, 0.25f);
+        }
+        Run(CoroutineUtils.MoveTo(t, Vector3.Zero, new Vector3(3f, 0f, 0f), 0f, Type.LINEAR, v => _writes.Add((Frame, v.X)), Finished, clamp));
+        Run(CoroutineUtils.LerpFloat(0f, 10f, 0f, values.Add, Finished, Type.LINEAR, clamp));
+        Assert.Equal(new Vector3(3f, 0f, 0f), t.position);
         _world.Step(1, 0.25f);
-        Assert.Equal(1, _finishedCount);
-        Assert.All(_writes, w => Assert.Equal(3f, w.Value));
+        Time.timeScale = 1f;
+        _world.Step(2, 0.25f);
+
+        int writes = frameWithoutTime ? 3 : 1;
+        Assert.Equal(Enumerable.Repeat(3f, writes), _writes.Select(w => w.Value));
+        Assert.Equal(Enumerable.Repeat(10f, writes), values);
+        Assert.Equal(2, _finishedCount);
+        Assert.Equal(new Vector3(3f, 0f, 0f), t.position);
     }
 
     [Fact]

@@ -48,6 +48,14 @@ public class VexaEaseTests
         Assert.Equal(expected, f(x), 0.00001f);
     }
 
+    // Inputs where squaring the offset with the power function and multiplying it out round apart.
+    [Theory]
+    [InlineData(0.36368f, 1.5f, 0.75f)]
+    [InlineData(0.72833f, 2.25f, 0.9375f)]
+    [InlineData(0.90937f, 2.625f, 0.984375f)]
+    public void Later_bounce_arcs_square_their_offset_with_the_power_function(float x, float centre, float lift)
+        => Assert.Equal(OUT_BOUNCE_N1 * MathF.Pow(x - centre / OUT_BOUNCE_D1, 2f) + lift, EaseOutBounce(x));
+
     [Fact]
     public void Exact_ends_where_the_curves_promise_them()
     {

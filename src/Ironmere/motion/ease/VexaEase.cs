@@ -201,20 +201,13 @@ public static class VexaEase
         const float n1 = OUT_BOUNCE_N1;
         const float d1 = OUT_BOUNCE_D1;
         if (x < 1f / d1) return n1 * x * x;
-        if (x < 2f / d1)
-        {
-            float t = x - 1.5f / d1;
-            return n1 * t * t + 0.75f;
-        }
+        // Squared differences go through the power function, as in the other curves; only plain
+        // powers of x are multiplied out.
+        if (x < 2f / d1) return n1 * MathF.Pow(x - 1.5f / d1, 2f) + 0.75f;
         // This breakpoint has always been compared in double precision; inputs a hair below 2.5/2.75
         // in single precision stay on the third arc because of it.
-        if (x < 2.5 / 2.75)
-        {
-            float t = x - 2.25f / d1;
-            return n1 * t * t + 0.9375f;
-        }
-        float u = x - 2.625f / d1;
-        return n1 * u * u + 0.984375f;
+        if (x < 2.5 / 2.75) return n1 * MathF.Pow(x - 2.25f / d1, 2f) + 0.9375f;
+        return n1 * MathF.Pow(x - 2.625f / d1, 2f) + 0.984375f;
     }
 
     public static float EaseInOutBounce(float x)

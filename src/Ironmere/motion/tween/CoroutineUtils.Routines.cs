@@ -53,7 +53,7 @@ public static partial class CoroutineUtils
         Action? finishedCallback, bool clamp, bool unscaledTime)
     {
         var function = ease.Resolve();
-        yield return DurationStep<Vector3, VectorLerp>(startValue, endValue, duration, function, sink, null, finishedCallback, clamp, unscaledTime);
+        yield return LerpVectorInternal(startValue, endValue, duration, function, sink, finishedCallback, clamp, unscaledTime);
     }
 
     private static IEnumerator ColourWrapper(Color startColour, Color endColour, float duration, Ease ease, Func<Color, bool> sink,
@@ -108,6 +108,10 @@ public static partial class CoroutineUtils
         Func<float, bool> sink, Action? finishedCallback, bool clamp, bool unscaledTime)
         => DurationStep<float, FloatLerp>(startValue, endValue, duration, function, sink, null, finishedCallback, clamp, unscaledTime);
 
+    private static IEnumerator LerpVectorInternal(Vector3 startValue, Vector3 endValue, float duration, EaseFunction function,
+        Func<Vector3, bool> sink, Action? finishedCallback, bool clamp, bool unscaledTime)
+        => DurationStep<Vector3, VectorLerp>(startValue, endValue, duration, function, sink, null, finishedCallback, clamp, unscaledTime);
+
     private static IEnumerator LerpColourInternal(Color startColour, Color endColour, float duration, EaseFunction function,
         Func<Color, bool> sink, Action? finishedCallback, bool clamp, bool unscaledTime)
         => DurationStep<Color, ColourLerp>(startColour, endColour, duration, function, sink, null, finishedCallback, clamp, unscaledTime);
@@ -134,9 +138,9 @@ public static partial class CoroutineUtils
 
             elapsed += FrameTime(unscaledTime);
             float t = elapsed / duration;
-            // Only 0/0 gets here: a zero-length transition in a frame with no time. It is complete, and
-            // a NaN would otherwise reach the target.
-            if (float.IsNaN(t)) t = 1f;
+            // Only a zero or vanishing duration gets here (0/0 in a frame with no time, dt/0 otherwise). Such a
+            // transition is complete; unclamped, a NaN or infinite progress would reach the target.
+            if (!float.IsFinite(t)) t = 1f;
             if (clamp) t = Maths.Clamp01(t);
             float e = function(t);
             if (clamp) e = Maths.Clamp01(e);
