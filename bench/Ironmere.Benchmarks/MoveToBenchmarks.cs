@@ -1,24 +1,39 @@
+using System.Collections;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Bellows;
+using Bellows.UI;
 using VexaCore.Utils;
 using VexaGameplay;
 
 namespace Ironmere.Benchmarks;
 
 /// <summary>
-/// What a timed move costs: starting one (its routine objects, curve and writer, once) and one frame
-/// of a hundred running ones, which must allocate nothing.
+/// What a timed transition costs: starting one (its routine objects, curve and writer, once) and one
+/// frame of a hundred running ones, which must allocate nothing, for each kind of target.
 /// </summary>
 [MemoryDiagnoser]
 public class MoveToBenchmarks
 {
+    public enum Kind
+    {
+        MoveTo,
+        RotateTo,
+        Rotate,
+        GraphicColour,
+        GroupAlpha,
+    }
+
     private const int Movers = 100;
 
     private ManualClock _clock = null!;
     private World _world = null!;
-    private Transform[] _targets = null!;
+    private GameObject[] _targets = null!;
     private CoroutineHelper _helper = null!;
+    private float _sum;
+
+    [Params(Kind.MoveTo, Kind.RotateTo, Kind.Rotate, Kind.GraphicColour, Kind.GroupAlpha)]
+    public Kind Target { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -27,12 +42,15 @@ public class MoveToBenchmarks
         _clock = new ManualClock();
         _world = new World(_clock);
         _helper = CoroutineHelper.Instance!;
-        _targets = new Transform[Movers];
+        _targets = new GameObject[Movers];
         for (int i = 0; i < Movers; i++)
         {
-            _targets[i] = new GameObject("mover " + i).transform;
+            var go = new GameObject("mover " + i);
+            if (Target == Kind.GraphicColour) go.AddComponent<Image>();
+            if (Target == Kind.GroupAlpha) go.AddComponent<CanvasGroup>();
+            _targets[i] = go;
             // Long enough never to finish while measured.
-            _helper.Run(CoroutineUtils.MoveTo(_targets[i], Vector3.Zero, Vector3.One, 1e9f, VexaEase.Type.OUT_QUAD));
+            _helper.Run(Build(go, 1e9f));
         }
         for (int i = 0; i < 10; i++) Frame();
     }
@@ -50,7 +68,16 @@ public class MoveToBenchmarks
     [Benchmark]
     public void StartAndStop()
     {
-        var handle = _helper.Run(CoroutineUtils.MoveTo(_targets[0], Vector3.Zero, Vector3.One, 1f, VexaEase.Type.OUT_QUAD));
+        var handle = _helper.Run(Build(_targets[0], 1f));
         _helper.Stop(handle);
     }
+
+    private IEnumerator Build(GameObject go, float duration) => Target switch
+    {
+        Kind.RotateTo => CoroutineUtils.RotateTo(go.transform, new Vector3(0f, 90f, 0f), duration, VexaEase.Type.OUT_QUAD, e => _sum += e.Y),
+        Kind.Rotate => CoroutineUtils.Rotate(go.transform, new Vector3(0f, 90f, 0f), 1f / duration, VexaEase.Type.OUT_BOUNCE, e => _sum += e.Y),
+        Kind.GraphicColour => CoroutineUtils.LerpGraphicColour(go.GetComponent<Image>()!, Color.black, Color.white, duration, VexaEase.Type.IN_OUT_SINE, c => _sum += c.r),
+        Kind.GroupAlpha => CoroutineUtils.LerpAlpha(go.GetComponent<CanvasGroup>()!, 0f, 1f, duration, VexaEase.Type.OUT_ELASTIC, a => _sum += a),
+        _ => CoroutineUtils.MoveTo(go.transform, Vector3.Zero, Vector3.One, duration, VexaEase.Type.OUT_QUAD),
+    };
 }
