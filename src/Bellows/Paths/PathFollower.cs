@@ -71,7 +71,12 @@ public sealed class PathFollower : Behaviour
     public float startPercent
     {
         get => _startPercent;
-        set => _startPercent = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        set
+        {
+            _startPercent = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            // Before the start the object shows where it will start, whichever was set first.
+            if (!_placed) Place();
+        }
     }
 
     /// <summary>
@@ -139,7 +144,11 @@ public sealed class PathFollower : Behaviour
 
     protected override void OnEnable() => _poseDirty = true;
 
-    protected override void Start() => Place();
+    protected override void Start()
+    {
+        if (HasPath) EnsurePlaced();
+        Place();
+    }
 
     protected override void Update()
     {
@@ -212,16 +221,19 @@ public sealed class PathFollower : Behaviour
     private void EnsurePlaced()
     {
         if (_placed) return;
-        _percent = float.IsFinite(_startPercent) ? Math.Clamp(_startPercent, 0f, 1f) : 0f;
+        _percent = StartValue;
         _placed = true;
     }
 
+    /// <summary>Puts the object at its percent now; before the start that is the start percent, not yet fixed.</summary>
     private void Place()
     {
         if (!HasPath || !IsAttached) return;
-        EnsurePlaced();
+        if (!_placed) _percent = StartValue;
         ApplyPose();
     }
+
+    private double StartValue => float.IsFinite(_startPercent) ? Math.Clamp(_startPercent, 0f, 1f) : 0f;
 
     private bool NeedsPose()
         => _poseDirty || _path!.version != _appliedVersion || _path.transform.localToWorldMatrix != _appliedMatrix;

@@ -99,6 +99,18 @@ public sealed class PathFollowerTests : IDisposable
         second.path = path;
         _tw.Step();
         Near(9f, second.distance, 1e-4f);
+
+        // Set up in the other order: a start percent given after the path still says where it starts.
+        var third = new GameObject("Third").AddComponent<PathFollower>();
+        third.path = path;
+        third.speed = 0f;
+        third.startPercent = 0.75f;
+        Near(new Vector3(7.5f, 0, 0), third.transform.position);
+        _tw.Step();
+        Near(7.5f, third.distance, 1e-4f);
+        third.startPercent = 0.1f; // once started, only a position set on purpose moves it
+        _tw.Step();
+        Near(7.5f, third.distance, 1e-4f);
     }
 
     public static TheoryData<PathWrapMode, PathDirection, float, float, PathDirection, int> Wraps => new()
