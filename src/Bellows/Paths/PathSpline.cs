@@ -7,7 +7,8 @@ namespace Bellows.Paths;
 /// object moves the path with it. Distances are measured along the path in its local units; a percent
 /// is a share of that arc length (0 the first point, 1 the end, or the first point again on a closed
 /// path), so equal steps of percent cover equal stretches of path. The length table is rebuilt lazily,
-/// once after any number of edits, and each rebuild raises <see cref="onRebuilt"/>.
+/// once after any number of edits, and each rebuild raises <see cref="onRebuilt"/> (a rebuild a query
+/// brought forward is announced in the frame's rebuild pass, before drawing).
 /// </summary>
 public sealed class PathSpline : Behaviour
 {
@@ -19,6 +20,8 @@ public sealed class PathSpline : Behaviour
 
     private readonly PathTable _table = new();
     private bool _dirty = true;
+    private bool _announcing;
+    private bool _announcePending;
     private int _version;
     private PathRebuildQueue? _queuedIn;
 
@@ -62,7 +65,10 @@ public sealed class PathSpline : Behaviour
         }
     }
 
-    /// <summary>Raised after every rebuild of the length table, that is once after each batch of edits.</summary>
+    /// <summary>
+    /// Raised after every rebuild of the length table, that is once after each batch of edits, in the
+    /// frame's rebuild pass before drawing (at once for <see cref="Rebuild"/>, and outside a running world).
+    /// </summary>
     public EngineEvent onRebuilt => _onRebuilt;
 
     /// <summary>Goes up by one on each rebuild; followers compare it to notice a changed path.</summary>
@@ -338,34 +344,79 @@ public sealed class PathSpline : Behaviour
 
     // ---- building ------------------------------------------------------------------------------
 
-    /// <summary>Rebuilds the length table now, whether or not anything changed.</summary>
+    /// <summary>Rebuilds the length table now, whether or not anything changed, and tells the listeners.</summary>
     public void Rebuild()
+    {
+        Build();
+        Announce();
+    }
+
+    private void Build()
     {
         _dirty = false;
         _table.Build(_points, _handles, _interpolation, _closed);
         _version++;
-        _onRebuilt.Invoke();
     }
 
     private void EnsureBuilt()
     {
-        if (_dirty) Rebuild();
+        if (!_dirty) return;
+        Build();
+        // A rebuild that a query asked for is announced when the frame's edits are done, never from
+        // inside the query: the code reading the path (or a listener editing and reading it) is not
+        // re-entered by the listeners halfway through.
+        // With nobody listening yet there is nothing to tell, and a listener added later hears only later rebuilds.
+        if (!HasListeners) return;
+        if (Queue()) _announcePending = true;
+        else Announce();
+    }
+
+    private bool HasListeners => _onRebuilt.RuntimeListenerCount > 0 || _onRebuilt.GetPersistentEventCount() > 0;
+
+    private void Announce()
+    {
+        if (_announcing)
+        {
+            _announcePending = true;
+            Queue();
+            return;
+        }
+        _announcePending = false;
+        _announcing = true;
+        try
+        {
+            _onRebuilt.Invoke();
+        }
+        finally
+        {
+            _announcing = false;
+        }
     }
 
     private void MarkDirty()
     {
         _dirty = true;
-        if (!IsAttached || gameObject.IsTemplate) return;
+        Queue();
+    }
+
+    /// <summary>Queues the path for the frame's rebuild pass; false when there is none (no world, or a template).</summary>
+    private bool Queue()
+    {
+        if (!IsAttached || gameObject.IsTemplate) return false;
         var queue = PathRebuildQueue.ForCurrent();
-        if (queue is null || ReferenceEquals(queue, _queuedIn)) return;
+        if (queue is null) return false;
+        if (ReferenceEquals(queue, _queuedIn)) return true;
         _queuedIn = queue;
         queue.Add(this);
+        return true;
     }
 
     internal void RebuildQueued(PathRebuildQueue queue)
     {
         if (ReferenceEquals(_queuedIn, queue)) _queuedIn = null;
-        if (!IsDestroyed) EnsureBuilt();
+        if (IsDestroyed) return;
+        if (_dirty) Rebuild();
+        else if (_announcePending) Announce();
     }
 
     protected override void OnValidate()

@@ -228,11 +228,16 @@ public sealed class PathSplineTests : IDisposable
         Assert.Equal(1, rebuilds);
         Near(2f + 1f + MathF.Sqrt(5f), seen);
 
-        // A query after an edit rebuilds at once; the frame then has nothing left to do.
+        // A query after an edit rebuilds at once; the listeners hear of it once, in the frame's pass.
         path.SetOutHandle(1, Vector3.UnitX);
         path.interpolation = PathInterpolation.Bezier;
-        _ = path.length;
+        float rebuilt = path.length;
+        Assert.NotEqual(seen, rebuilt);
+        _ = path.GetPositionAtPercent(0.5f);
+        Assert.Equal(1, rebuilds);
+        _tw.Step();
         Assert.Equal(2, rebuilds);
+        Assert.Equal(rebuilt, seen);
         _tw.Step();
         Assert.Equal(2, rebuilds);
     }
@@ -247,6 +252,42 @@ public sealed class PathSplineTests : IDisposable
         Assert.Equal(1, rebuilds);
         _tw.Step();
         Assert.Equal(2, rebuilds);
+    }
+
+    [Fact]
+    public void Listeners_are_never_called_from_inside_a_query_or_from_inside_themselves()
+    {
+        var path = PathSpline.Create("Path", [new(0, 0, 0), new(4, 0, 0)], PathInterpolation.Linear);
+        _ = path.length;
+        int depth = 0, deepest = 0, heard = 0;
+        float heardLength = 0f;
+        path.onRebuilt.AddListener(() =>
+        {
+            deepest = Math.Max(deepest, ++depth);
+            heard++;
+            // Reads the path as a populator lining it with copies does; the first time it also edits it and reads again.
+            heardLength = path.length;
+            if (heard == 1)
+            {
+                path.AppendPoint(new Vector3(6, 0, 4));
+                heardLength = path.length;
+            }
+            depth--;
+        });
+
+        // Code that edits and then reads in one go is not re-entered by the listeners: they hear once the frame's edits are done.
+        path.SetPoint(1, new Vector3(6, 0, 0));
+        Near(6f, path.length);
+        Assert.Equal(0, heard);
+        _tw.Step();
+        Assert.Equal(1, heard);
+        Near(10f, heardLength);
+        // The listener's own edit is announced on the next frame, not from inside the listener.
+        _tw.Step();
+        Assert.Equal(2, heard);
+        Assert.Equal(1, deepest);
+        _tw.Step();
+        Assert.Equal(2, heard);
     }
 
     [Fact]
