@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Bellows;
 using Bellows.Audio;
@@ -90,6 +91,43 @@ public sealed partial class RaylibAudioTests : IDisposable
         Assert.Equal(1, live);
         Assert.False(during!.IsAudible);
         Assert.IsType<RecordingAudioDevice>(AudioSystem.For(world).device);
+    }
+
+    /// <summary>
+    /// A session can name a sound server that is not there: a variable pointing nowhere, or the socket file
+    /// a stopped server left behind. The game then runs silent without a word from the sound libraries.
+    /// </summary>
+    [Theory]
+    [InlineData("named")]
+    [InlineData("stale")]
+    public void A_sound_server_that_does_not_answer_leaves_the_game_silent_and_quiet(string how)
+    {
+        DisplayGuard.Require();
+        var runtime = Path.Combine(_dir, "run");
+        Directory.CreateDirectory(Path.Combine(runtime, "pulse"));
+        var environment = new Dictionary<string, string?>
+        {
+            ["ALSA_CONFIG_PATH"] = null,
+            ["XDG_RUNTIME_DIR"] = runtime,
+            ["PULSE_SERVER"] = how == "named" ? "unix:" + Path.Combine(runtime, "gone", "native") : null,
+        };
+        if (how == "stale")
+        {
+            // A closed socket removes its file, so move the file aside first: it stays, and nobody listens.
+            var path = Path.Combine(runtime, "pulse", "native");
+            using (var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified))
+            {
+                listener.Bind(new UnixDomainSocketEndPoint(path + ".tmp"));
+                File.Move(path + ".tmp", path);
+            }
+            Assert.True(File.Exists(path));
+        }
+
+        var r = AppProcess.Run(["--frames", "10", "--save-dir", Path.Combine(_dir, "saves")], environment);
+
+        Assert.Equal("", r.StdErr);
+        Assert.Equal("", r.StdOut);
+        Assert.Equal(0, r.ExitCode);
     }
 
     public void Dispose()

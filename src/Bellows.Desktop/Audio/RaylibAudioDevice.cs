@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Bellows.Audio;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -32,29 +33,55 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public static RaylibAudioDevice? TryOpen()
     {
         if (!OutputLikelyPresent()) return null;
+        // A failed start is reported as a warning; the caller goes on silently, so there is nothing to say.
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
-        if (!IsAudioDeviceReady())
-        {
-            CloseAudioDevice();
-            return null;
-        }
+        bool ready = IsAudioDeviceReady();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        // Closing a device that never opened only complains.
+        if (!ready) return null;
         SetAudioStreamBufferSizeDefault(StreamChunk);
         return new RaylibAudioDevice();
     }
 
     // Asking a machine without sound for a device fills the console with the sound library's complaints,
-    // so on Linux look first for a sound server socket, a sound card or an explicit sound configuration.
+    // so on Linux look first for a sound server that answers, a sound card or an explicit sound configuration.
     private static bool OutputLikelyPresent()
     {
         if (!OperatingSystem.IsLinux()) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"))) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
-        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")))) return true;
         try
         {
-            return Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcmC*p").Any();
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcmC*p").Any()) return true;
         }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        if (Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 } servers)
+        {
+            foreach (var entry in servers.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                // "{machine}unix:/path", "unix:/path" or "/path" name a socket to try; a network server is taken on trust.
+                var server = entry.StartsWith('{') && entry.IndexOf('}') is var close and > 0 ? entry[(close + 1)..] : entry;
+                var path = server.StartsWith("unix:", StringComparison.Ordinal) ? server[5..] : server;
+                if (!path.StartsWith('/')) return true;
+                if (Answers(path)) return true;
+            }
+        }
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime) && (Answers(Path.Combine(runtime, "pulse", "native")) || Answers(Path.Combine(runtime, "pipewire-0")));
+    }
+
+    // A socket file outlives the server that made it, so only a connection shows someone is listening.
+    private static bool Answers(string socketPath)
+    {
+        if (!File.Exists(socketPath)) return false;
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (SocketException) { return false; }
         catch (IOException) { return false; }
         catch (UnauthorizedAccessException) { return false; }
     }
