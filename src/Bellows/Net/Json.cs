@@ -68,6 +68,8 @@ public static class Json
 
     private static JsonDocument Parse(string json)
     {
+        // Text saved by an editor, or decoded from a download as it came, may open with a byte-order mark.
+        if (json is not null && json.StartsWith('\uFEFF')) json = json[1..];
         if (string.IsNullOrWhiteSpace(json)) throw new JsonFormatException("The JSON text is empty.");
         try
         {
@@ -212,7 +214,9 @@ public static class Json
                 };
             case TypeCode.Single: return (float)ReadDouble(json, path);
             case TypeCode.Double: return ReadDouble(json, path);
-            case TypeCode.Decimal: return (decimal)ReadDouble(json, path);
+            case TypeCode.Decimal:
+                if (json.ValueKind == JsonValueKind.Number && json.TryGetDecimal(out var m)) return m;
+                throw Error(path, $"expected a number within the range of a decimal, got {Show(json)}");
             case TypeCode.Char: return (char)ReadInteger(json, char.MinValue, char.MaxValue, path);
             case TypeCode.SByte: return (sbyte)ReadInteger(json, sbyte.MinValue, sbyte.MaxValue, path);
             case TypeCode.Int16: return (short)ReadInteger(json, short.MinValue, short.MaxValue, path);
@@ -278,7 +282,15 @@ public static class Json
 
     private static long ReadInteger(JsonElement json, long min, long max, string path)
     {
-        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var v) && v >= min && v <= max) return v;
+        if (json.ValueKind == JsonValueKind.Number)
+        {
+            if (json.TryGetInt64(out var v)) { if (v >= min && v <= max) return v; }
+            // Writers that keep every number as a double send whole numbers as 3.0 or 1e2.
+            else if (json.TryGetDouble(out var d) && double.IsFinite(d) && Math.Floor(d) == d && d >= min && d < 9.2233720368547758E18 && (long)d <= max)
+            {
+                return (long)d;
+            }
+        }
         throw Error(path, $"expected a whole number from {min} to {max}, got {Show(json)}");
     }
 

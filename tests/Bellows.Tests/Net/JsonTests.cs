@@ -159,6 +159,37 @@ public class JsonTests
         if (field.Length > 0) Assert.Contains($"'{field}'", e.Message);
     }
 
+    public sealed class Amounts
+    {
+        public decimal price;
+        public int count;
+        public long total;
+    }
+
+    [Theory]
+    [InlineData("\uFEFF{\"count\": 2}", 2, 0)]
+    [InlineData("{\"count\": 3.0, \"total\": 1e2}", 3, 100)]
+    [InlineData("{\"count\": -2E0, \"price\": 0.1}", -2, 0)]
+    public void A_byte_order_mark_and_whole_numbers_written_as_doubles_are_read(string text, int count, long total)
+    {
+        var a = Json.FromJson<Amounts>(text);
+        Assert.Equal(count, a.count);
+        Assert.Equal(total, a.total);
+        Assert.Equal(text.Contains("0.1") ? 0.1m : 0m, a.price);
+    }
+
+    [Theory]
+    [InlineData("{\"price\": 1e300}", "price")]
+    [InlineData("{\"price\": \"NaN\"}", "price")]
+    [InlineData("{\"count\": 3e9}", "count")]
+    [InlineData("{\"total\": 1e19}", "total")]
+    [InlineData("{\"total\": 2.5}", "total")]
+    public void Numbers_that_do_not_fit_their_field_raise_a_format_error(string text, string field)
+    {
+        var e = Assert.Throws<JsonFormatException>(() => Json.FromJson<Amounts>(text));
+        Assert.Equal(field, e.FieldPath);
+    }
+
     [Fact]
     public void Engine_objects_are_refused_by_FromJson_and_a_cycle_does_not_hang()
     {
