@@ -39,6 +39,15 @@ public sealed class WebRequest
     /// <summary>Seconds before the request gives up with a connection error; 0 waits as long as it takes.</summary>
     public float timeout { get; set; }
 
+    /// <summary>The answer's size limit is 64 MiB unless set.</summary>
+    public const long DefaultMaxResponseBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// The largest answer body taken, in bytes; a larger one ends the request as a connection error
+    /// instead of filling memory. 0 or less takes any size.
+    /// </summary>
+    public long maxResponseBytes { get; set; } = DefaultMaxResponseBytes;
+
     public static WebRequest Get(string url) => new(url, "GET");
 
     /// <summary>A POST with a text body (empty or null for none) sent as UTF-8.</summary>
@@ -88,7 +97,7 @@ public sealed class WebRequest
         _operation = operation;
         var message = BuildMessage();
         delivery.Started();
-        _ = Exchange(message, operation, delivery, operation.Cancellation);
+        _ = Exchange(message, operation, delivery, operation.Cancellation, maxResponseBytes);
         return operation;
     }
 
@@ -109,7 +118,7 @@ public sealed class WebRequest
         return message;
     }
 
-    private async Task Exchange(HttpRequestMessage message, WebRequestOperation operation, WebRequestDelivery delivery, CancellationTokenSource cancel)
+    private async Task Exchange(HttpRequestMessage message, WebRequestOperation operation, WebRequestDelivery delivery, CancellationTokenSource cancel, long limit)
     {
         var outcome = new WebRequestOutcome();
         using var timer = timeout > 0f ? new CancellationTokenSource(TimeSpan.FromSeconds(timeout)) : null;
@@ -119,15 +128,22 @@ public sealed class WebRequest
         try
         {
             using (message)
-            using (var response = await s_client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false))
+            using (var response = await s_client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false))
             {
                 outcome.ResponseCode = (long)response.StatusCode;
-                outcome.Data = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
                 var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
                 foreach (var h in response.Headers) headers[h.Key] = string.Join(", ", h.Value);
                 foreach (var h in response.Content.Headers) headers[h.Key] = string.Join(", ", h.Value);
                 outcome.Headers = headers;
-                if (outcome.ResponseCode >= 400)
+                var body = response.Content.Headers.ContentLength is { } declared && limit > 0 && declared > limit
+                    ? null
+                    : await ReadBody(response.Content, limit, linked.Token).ConfigureAwait(false);
+                if (body is null)
+                {
+                    outcome.Result = WebRequestResult.ConnectionError;
+                    outcome.Error = $"The answer is larger than the limit of {limit} bytes";
+                }
+                else if (outcome.ResponseCode >= 400)
                 {
                     outcome.Result = WebRequestResult.ProtocolError;
                     outcome.Error = $"HTTP/{response.Version} {outcome.ResponseCode} {response.ReasonPhrase}".TrimEnd();
@@ -136,6 +152,7 @@ public sealed class WebRequest
                 {
                     outcome.Result = WebRequestResult.Success;
                 }
+                if (body is not null) outcome.Data = body;
             }
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
@@ -159,6 +176,21 @@ public sealed class WebRequest
             outcome.Error = $"{e.GetType().Name}: {e.Message}";
         }
         delivery.Post(operation, outcome);
+    }
+
+    /// <summary>The whole body, or null as soon as it passes <paramref name="limit"/> bytes.</summary>
+    private static async Task<byte[]?> ReadBody(HttpContent content, long limit, CancellationToken cancel)
+    {
+        using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var into = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        while (true)
+        {
+            int n = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false);
+            if (n == 0) return into.ToArray();
+            if (limit > 0 && into.Length + n > limit) return null;
+            into.Write(buffer, 0, n);
+        }
     }
 
     private static Uri CheckUrl(string url)

@@ -111,6 +111,37 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal("", op.text);
     }
 
+    /// <summary>
+    /// Answers that would hold a request, or memory, without end: a body that trickles in for ever, one that
+    /// streams without a length and never stops, and one whose declared length is far past the limit.
+    /// </summary>
+    [Theory]
+    [InlineData("/trickle", "Request timeout")]
+    [InlineData("/endless", "The answer is larger than the limit of 1048576 bytes")]
+    [InlineData("/declared", "The answer is larger than the limit of 1048576 bytes")]
+    public void A_trickling_or_oversized_answer_ends_as_a_connection_error(string path, string error)
+    {
+        var request = WebRequest.Post(_server.Url(path), null);
+        request.timeout = 1f;
+        request.maxResponseBytes = 1024 * 1024;
+        var op = request.Send();
+        StepUntilDone(op);
+        Assert.Equal(WebRequestResult.ConnectionError, op.result);
+        Assert.Equal(error, op.error);
+        Assert.Empty(op.data);
+    }
+
+    [Fact]
+    public void An_answer_at_the_limit_is_taken_whole()
+    {
+        var request = WebRequest.Get(_server.Url("/echo"));
+        request.maxResponseBytes = "GET /echo\n".Length;
+        var op = request.Send();
+        StepUntilDone(op);
+        Assert.Equal(WebRequestResult.Success, op.result);
+        Assert.Equal("GET /echo\n", op.text);
+    }
+
     [Fact]
     public void Nobody_listening_is_a_connection_error_and_abort_ends_a_request()
     {
@@ -155,7 +186,8 @@ public sealed class WebRequestTests : IDisposable
 
     /// <summary>
     /// An HTTP/1.1 server on a free loopback port: /echo answers with the method, path, the request's
-    /// lower-cased Content-Type and X-* headers and the body; /missing is a 404; /slow never answers.
+    /// lower-cased Content-Type and X-* headers and the body; /missing is a 404; /slow never answers;
+    /// /trickle sends a byte every 50 ms, /endless streams without end and /declared promises a terabyte.
     /// </summary>
     private sealed class TinyHttpServer : IDisposable
     {
@@ -220,6 +252,22 @@ public sealed class WebRequestTests : IDisposable
                         text = $"{parts[0]} {parts[1]}\n" + string.Concat(echoed.Select(h => $"{h.Key}: {h.Value}\n")) + Encoding.UTF8.GetString(body);
                         break;
                     case "/slow":
+                        await Task.Delay(Timeout.Infinite, _stop.Token);
+                        return;
+                    case "/trickle":
+                        await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 100000\r\n\r\n"), _stop.Token);
+                        for (int i = 0; i < 100000; i++)
+                        {
+                            await stream.WriteAsync("x"u8.ToArray(), _stop.Token);
+                            await Task.Delay(50, _stop.Token);
+                        }
+                        return;
+                    case "/endless":
+                        await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"), _stop.Token);
+                        var block = new byte[64 * 1024];
+                        while (true) await stream.WriteAsync(block, _stop.Token);
+                    case "/declared":
+                        await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 1000000000000\r\n\r\n"), _stop.Token);
                         await Task.Delay(Timeout.Infinite, _stop.Token);
                         return;
                     default:
