@@ -207,11 +207,14 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="count"/> particles at once, playing or not.</summary>
     public void Emit(int count)
     {
+        if (IsDestroyed || DestroyPending) return;
         for (int i = 0; i < count; i++) Spawn();
     }
 
     private void PlaySelf()
     {
+        // A destroyed system is never simulated again, so it must not claim to play.
+        if (IsDestroyed || DestroyPending) return;
         _awakePending = false;
         if (_paused)
         {
@@ -463,5 +466,7 @@ public sealed class ParticleSystem : Component
     {
         _registry?.Remove(this);
         _registry = null;
+        StopAndClearSelf();
+        _particles = [];
     }
 }

@@ -331,6 +331,33 @@ public class ParticleSystemTests
         Assert.Empty(registry.ParticleSystems);
     }
     [Fact]
+    public void A_system_destroyed_while_playing_stops_empties_and_ignores_play_and_emit()
+    {
+        using var tw = new TestWorld(frameTime: Frame);
+        var ps = Still(tw, p => p.rateOverTime = 10f);
+        var child = Still(tw);
+        child.transform.SetParent(ps.transform);
+        tw.Step(3);
+        Assert.True(ps.isPlaying);
+
+        EngineObject.Destroy(ps.gameObject);
+        ps.Play();
+        ps.Emit(5);
+        tw.Step();
+        ps.Play();
+        ps.Emit(5);
+        tw.Step();
+
+        foreach (var system in new[] { ps, child })
+        {
+            Assert.False(system.isPlaying);
+            Assert.True(system.isStopped);
+            Assert.Equal(0, system.particleCount);
+        }
+        Assert.Empty(RenderRegistry.For(tw.World).ParticleSystems);
+    }
+
+    [Fact]
     public void A_copy_keeps_the_settings_starts_empty_and_plays_on_its_own_awake()
     {
         using var tw = new TestWorld(frameTime: Frame);
