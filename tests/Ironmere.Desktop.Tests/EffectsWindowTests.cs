@@ -184,6 +184,55 @@ public sealed class EffectsWindowTests : IDisposable
         Assert.Equal((255, 0, 255), shot.AtBottomLeft(corner.X, corner.Y));
     }
 
+    [Fact]
+    public void Destroying_a_render_texture_a_camera_draws_into_leaves_the_screen_alone_and_shows_and_reads_as_nothing()
+    {
+        DisplayGuard.Require();
+        var path = Path.Combine(_dir, "gone.png");
+        var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 240, FrameLimit = 8, ScreenshotPath = path, Title = "Ironmere destroyed render texture test" });
+        using var world = new World(host.Clock);
+        var rt = new RenderTexture(64, 64);
+        // Drawn after the screen camera, so a picture it wrongly painted on the screen would cover everything.
+        var offscreen = AddCamera("Offscreen", new Vector3(0, 0, -5), Color.magenta, rt);
+        offscreen.depth = 5f;
+        var screenCamera = AddCamera("Screen", new Vector3(100, 0, -2), Color.black);
+        var monitor = new GameObject("Monitor");
+        monitor.transform.position = new Vector3(100, 0, 0);
+        monitor.transform.localScale = new Vector3(2f, 2f, 1f);
+        monitor.AddComponent<MeshFilter>().sharedMesh = PrimitiveMeshes.Quad();
+        monitor.AddComponent<MeshRenderer>().sharedMaterial = new Material(Material.Unlit) { mainTexture = rt };
+
+        var before = new Texture2D(4, 4);
+        var after = new Texture2D(4, 4);
+        Vector3 middle = default, edge = default;
+        host.FrameEnded += frame =>
+        {
+            if (frame == 2)
+            {
+                middle = screenCamera.WorldToScreenPoint(new Vector3(100, 0, 0));
+                edge = screenCamera.WorldToScreenPoint(new Vector3(101.3f, 0, 0));
+                RenderTexture.active = rt;
+                before.ReadPixels(new Rect(0, 0, 4, 4), 0, 0);
+                RenderTexture.active = null;
+                EngineObject.Destroy(rt);
+            }
+            if (frame != 6) return;
+            RenderTexture.active = rt;
+            after.ReadPixels(new Rect(0, 0, 4, 4), 0, 0);
+            RenderTexture.active = null;
+        };
+
+        Assert.Equal(0, WindowThread.Run(() => host.Run(world)));
+
+        Assert.True(rt.IsDestroyed);
+        Assert.Equal(Color.magenta, before.GetPixel(1, 1));
+        Assert.Equal(Color.clear, after.GetPixel(1, 1));
+        var shot = Screenshot.Load(path);
+        // The monitor shows its material without a picture (unlit white), on the screen camera's black.
+        Assert.Equal((255, 255, 255), shot.AtBottomLeft(middle.X, middle.Y));
+        Assert.Equal((0, 0, 0), shot.AtBottomLeft(edge.X, edge.Y));
+    }
+
     public void Dispose()
     {
         try

@@ -24,6 +24,7 @@ internal sealed class RenderTargetCache : IPixelReader, IDisposable
 
     private readonly Dictionary<RenderTexture, Entry> _entries = new();
     private readonly List<RenderTexture2D> _uncleared = new();
+    private readonly List<RenderTexture> _stale = new();
 
     /// <summary>
     /// The target, made if need be. A target first made in the middle of a pass (a surface showing it)
@@ -66,8 +67,34 @@ internal sealed class RenderTargetCache : IPixelReader, IDisposable
         EndTextureMode();
     }
 
+    /// <summary>Lets the GPU side of a render texture go; true when there was one.</summary>
+    public bool Release(RenderTexture texture)
+    {
+        if (!_entries.Remove(texture, out var e)) return false;
+        _uncleared.RemoveAll(t => t.Id == e.Target.Id);
+        UnloadRenderTexture(e.Target);
+        return true;
+    }
+
+    /// <summary>Releases the targets of every render texture destroyed since the last sweep.</summary>
+    public void Sweep()
+    {
+        foreach (var texture in _entries.Keys)
+        {
+            if (texture.IsDestroyed) _stale.Add(texture);
+        }
+        foreach (var texture in _stale) Release(texture);
+        _stale.Clear();
+    }
+
     public unsafe bool ReadPixels(RenderTexture? target, int x, int y, int width, int height, Span<EngineColor> into)
     {
+        // A destroyed target holds no picture; reading it must not make a new one.
+        if (target is { IsDestroyed: true })
+        {
+            Release(target);
+            return false;
+        }
         // What is batched but not yet drawn belongs in the picture.
         Rlgl.DrawRenderBatchActive();
         Image image;

@@ -60,13 +60,25 @@ internal sealed class SceneRenderer : IDisposable
 
     public MeshCache Meshes => _meshes;
 
-    /// <summary>The GPU texture behind an engine texture (an in-memory picture or a render target), or null.</summary>
-    public RlTexture? ResolveTexture(Texture? texture) => texture switch
+    /// <summary>The GPU texture behind an engine texture (an in-memory picture or a render target), or null; a destroyed one shows as none.</summary>
+    public RlTexture? ResolveTexture(Texture? texture)
     {
-        EngineTexture2D t => _textures.Get(t),
-        RenderTexture rt => _targets.Get(rt, clearNow: false).Texture,
-        _ => null,
-    };
+        switch (texture)
+        {
+            case EngineTexture2D { IsDestroyed: true } t:
+                _textures.Release(t);
+                return null;
+            case EngineTexture2D t:
+                return _textures.Get(t);
+            case RenderTexture { IsDestroyed: true } rt:
+                _targets.Release(rt);
+                return null;
+            case RenderTexture rt:
+                return _targets.Get(rt, clearNow: false).Texture;
+            default:
+                return null;
+        }
+    }
 
     public void Draw(World world)
     {
@@ -95,6 +107,12 @@ internal sealed class SceneRenderer : IDisposable
         {
             var camera = _order[i];
             if (camera.targetTexture is not { } target) continue;
+            // A camera whose target was destroyed draws nowhere, rather than over the screen.
+            if (target.IsDestroyed)
+            {
+                _targets.Release(target);
+                continue;
+            }
             var rt = _targets.Get(target);
             BeginTextureMode(rt);
             try
@@ -304,6 +322,8 @@ internal sealed class SceneRenderer : IDisposable
     private void Sweep()
     {
         _meshes.Sweep(_frame);
+        _textures.Sweep();
+        _targets.Sweep();
         foreach (var (material, state) in _scroll)
         {
             if (_frame - state.Frame > SweepEvery * 4) _staleScroll.Add(material);

@@ -20,6 +20,7 @@ internal sealed class TextureCache : IDisposable
 
     private readonly Dictionary<EngineTexture2D, Entry> _entries = new();
     private byte[] _scratch = [];
+    private readonly List<EngineTexture2D> _stale = new();
 
     public RlTexture Get(EngineTexture2D texture)
     {
@@ -73,6 +74,25 @@ internal sealed class TextureCache : IDisposable
             };
             return LoadTextureFromImage(image);
         }
+    }
+
+    /// <summary>Lets the GPU copy of a destroyed texture go; true when there was one.</summary>
+    public bool Release(EngineTexture2D texture)
+    {
+        if (!_entries.Remove(texture, out var e)) return false;
+        UnloadTexture(e.Texture);
+        return true;
+    }
+
+    /// <summary>Releases the copies of every texture destroyed since the last sweep.</summary>
+    public void Sweep()
+    {
+        foreach (var texture in _entries.Keys)
+        {
+            if (texture.IsDestroyed) _stale.Add(texture);
+        }
+        foreach (var texture in _stale) Release(texture);
+        _stale.Clear();
     }
 
     public void Dispose()
