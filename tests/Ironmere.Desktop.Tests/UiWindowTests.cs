@@ -179,6 +179,65 @@ public sealed class UiWindowTests : IDisposable
         Assert.Equal(SelectionState.Normal, other.currentSelectionState);
     }
 
+    [Fact]
+    public async Task A_window_resized_while_running_lays_the_canvas_out_again_and_a_real_click_finds_the_moved_button()
+    {
+        DisplayGuard.Require();
+        const string title = "Ironmere ui resize test";
+        var path = Path.Combine(_dir, "resized.png");
+        var host = new DesktopHost(new DesktopOptions { FrameLimit = 900, ScreenshotPath = path, Title = title, ContentRoot = ContentRoot });
+        using var world = NewWorld(host);
+        new GameObject("EventSystem", typeof(EventSystem));
+        var canvas = CanvasIn(world);
+        // Kept in the lower-right corner by its anchors, whatever the window's shape.
+        var go = new GameObject("Corner", typeof(RectTransform), typeof(Image), typeof(Button));
+        var corner = (RectTransform)go.transform;
+        corner.SetParent(canvas.transform, false);
+        corner.anchorMin = corner.anchorMax = corner.pivot = new Vector2(1f, 0f);
+        corner.anchoredPosition = new Vector2(-20f, 20f);
+        corner.sizeDelta = new Vector2(150f, 100f);
+        var button = go.GetComponent<Button>()!;
+        button.colors = new ColorBlock { normalColor = s_normal, highlightedColor = s_normal, pressedColor = s_normal, fadeDuration = 0f };
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+
+        Task? clicking = null;
+        int resizedAt = -1;
+        Rect before = default, after = default;
+        host.FrameEnded += frame =>
+        {
+            if (frame == 5)
+            {
+                before = corner.screenRect;
+                Raylib_cs.Raylib.SetWindowSize(960, 540);
+            }
+            if (resizedAt < 0 && Display.width == 960 && Display.height == 540)
+            {
+                resizedAt = frame;
+                after = corner.screenRect;
+                int x = (int)after.center.X, y = Display.height - (int)after.center.Y;
+                clicking = Task.Run(() => Xdotool.Click(title, x, y));
+            }
+            if (clicks > 0 || (resizedAt > 0 && frame > resizedAt + 600)) world.ApplicationState.QuitRequested = true;
+        };
+
+        Assert.Equal(0, WindowThread.Run(() => host.Run(world)));
+        if (clicking is not null) await clicking.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.True(resizedAt > 0, "the window never took its new size");
+        Assert.Equal(new Rect(370f, 20f, 150f, 100f), before);
+        // The canvas follows the width: 960 / 540 pixels per unit, and the box keeps to the corner.
+        float s = 960f / 540f;
+        Assert.Equal(960f - 20f * s, after.xMax, 2);
+        Assert.Equal(20f * s, after.yMin, 2);
+        Assert.Equal(150f * s, after.width, 2);
+        Assert.Equal(1, clicks);
+        var shot = Screenshot.Load(path);
+        Assert.Equal((960, 540), (shot.Width, shot.Height));
+        AssertColour(shot.AtBottomLeft(after.center.X, after.center.Y), "the button's green in its new place", c => Near(c, s_normal));
+        AssertColour(shot.AtBottomLeft(before.center.X, before.center.Y), "no button where it was", c => !Near(c, s_normal));
+    }
+
     private static bool Near((int R, int G, int B) c, Color expected)
         => Math.Abs(c.R - expected.r * 255f) < 12 && Math.Abs(c.G - expected.g * 255f) < 12 && Math.Abs(c.B - expected.b * 255f) < 12;
 

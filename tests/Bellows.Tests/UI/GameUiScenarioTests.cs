@@ -207,4 +207,55 @@ public class GameUiScenarioTests
         ui.World.Step(2);
         Assert.Equal(1, clicks);
     }
+
+    /// <summary>A touch screen: each frame reports the fingers a test queued for it.</summary>
+    private sealed class Fingers : Bellows.Input.IInputDevice
+    {
+        public readonly List<Bellows.Input.Touch> next = new();
+
+        public void Poll(Bellows.Input.InputState state)
+        {
+            foreach (var t in next) state.AddTouch(t);
+            next.Clear();
+        }
+    }
+
+    /// <summary>A screen-covering press area: logs which pointer went down and up, and what the event system says about it.</summary>
+    public sealed class PressArea : Behaviour, IPointerDownHandler, IPointerUpHandler
+    {
+        public readonly List<string> log = new();
+
+        public void OnPointerDown(PointerEventData eventData)
+            => log.Add($"down {eventData.pointerId} at {eventData.position.X} over={EventSystem.current!.IsPointerOverGameObject(eventData.pointerId)}");
+
+        public void OnPointerUp(PointerEventData eventData) => log.Add($"up {eventData.pointerId} at {eventData.position.X}");
+    }
+
+    [Fact]
+    public void Two_fingers_on_a_press_area_go_down_and_up_each_with_its_own_id_even_released_over_a_button()
+    {
+        using var ui = new UiFixture();
+        var fingers = new Fingers();
+        ui.World.World.InputDevice = fingers;
+        ui.Events();
+        var canvas = ui.Canvas();
+        var area = Stretch("TouchArea", canvas, typeof(Image), typeof(PressArea)).GetComponent<PressArea>()!;
+        var button = UiFixture.Button("Buy", canvas, 600f, 0f, 200f, 100f);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        void Frame(params Bellows.Input.Touch[] touches) { fingers.next.AddRange(touches); ui.World.Step(); }
+        static Bellows.Input.Touch T(int id, float x, Bellows.Input.TouchPhase phase) => new(id, new Vector2(x, 300f), Vector2.Zero, phase);
+
+        Frame(T(1, 100f, Bellows.Input.TouchPhase.Began));
+        Frame(T(1, 120f, Bellows.Input.TouchPhase.Moved), T(2, 400f, Bellows.Input.TouchPhase.Began));
+        Assert.True(EventSystem.current!.IsPointerOverGameObject(1));
+        Assert.False(EventSystem.current.IsPointerOverGameObject(3));
+        Frame(T(1, 650f, Bellows.Input.TouchPhase.Moved), T(2, 400f, Bellows.Input.TouchPhase.Stationary));
+        Frame(T(1, 650f, Bellows.Input.TouchPhase.Ended), T(2, 400f, Bellows.Input.TouchPhase.Stationary));
+        Frame(T(2, 410f, Bellows.Input.TouchPhase.Ended));
+
+        Assert.Equal(["down 1 at 100 over=True", "down 2 at 400 over=True", "up 1 at 650", "up 2 at 410"], area.log);
+        Assert.Equal(0, clicks);
+        Assert.False(EventSystem.current.IsPointerOverGameObject(1));
+    }
 }
