@@ -7,7 +7,8 @@ namespace Bellows.Animation;
 /// <summary>
 /// What one animator's clips write to: each (path, property) pair becomes a channel on a slot (one animated
 /// object). Built once per controller; a slot whose object is missing or destroyed is looked up again when it
-/// is next written, by a walk that allocates nothing.
+/// is next written, by a walk that allocates nothing. A channel that no playing state drives any more is given back
+/// the value it had before the animator first drove it, once; after that it is left to code.
 /// </summary>
 internal sealed class AnimationBindings
 {
@@ -40,6 +41,10 @@ internal sealed class AnimationBindings
         public AnimatedProperty Property;
         public float Sum;
         public float Weight;
+        // What the property held before the animator first wrote it, and whether it was written last pass.
+        public float Rest;
+        public bool HasRest;
+        public bool Driven;
     }
 
     private const int MaskPosition = 1, MaskEuler = 2, MaskScale = 4, MaskAnchored = 8, MaskActive = 16, MaskColor = 32, MaskAlpha = 64;
@@ -140,10 +145,14 @@ internal sealed class AnimationBindings
         for (int i = 0; i < _channels.Length; i++)
         {
             ref var ch = ref _channels[i];
-            if (ch.Weight <= 0f) continue;
-            float v = ch.Sum / ch.Weight;
+            bool driven = ch.Weight > 0f;
+            if (!driven && !ch.Driven) continue;
+            // Driven last pass and not now: the state that changed it has gone, so its change goes too.
+            float v = driven ? ch.Sum / ch.Weight : ch.Rest;
             ch.Sum = 0f;
             ch.Weight = 0f;
+            ch.Driven = driven;
+            if (!driven && !ch.HasRest) continue;
             ref var slot = ref _slots[ch.Slot];
             if (slot.Stamp != _stamp)
             {
@@ -153,7 +162,7 @@ internal sealed class AnimationBindings
                 _touched[_touchedCount++] = ch.Slot;
             }
             else if (slot.Target is null) continue;
-            Stage(ref slot, ch.Property, v);
+            Stage(ref slot, ref ch, v);
         }
         for (int i = 0; i < _touchedCount; i++) Apply(ref _slots[_touched[i]]);
     }
@@ -215,13 +224,15 @@ internal sealed class AnimationBindings
         slot.ComponentsLooked = true;
     }
 
-    private static void Stage(ref Slot slot, AnimatedProperty property, float v)
+    private static void Stage(ref Slot slot, ref Channel channel, float v)
     {
         var t = slot.Target!;
+        var property = channel.Property;
         switch (property)
         {
             case AnimatedProperty.PositionX or AnimatedProperty.PositionY or AnimatedProperty.PositionZ:
                 if ((slot.Mask & MaskPosition) == 0) { slot.Position = t.localPosition; slot.Mask |= MaskPosition; }
+                KeepRest(ref channel, Axis(slot.Position, property - AnimatedProperty.PositionX));
                 SetAxis(ref slot.Position, property - AnimatedProperty.PositionX, v);
                 break;
             case AnimatedProperty.EulerX or AnimatedProperty.EulerY or AnimatedProperty.EulerZ:
@@ -231,19 +242,24 @@ internal sealed class AnimationBindings
                     slot.Angles = slot.Euler;
                     slot.Mask |= MaskEuler;
                 }
+                KeepRest(ref channel, Axis(slot.Angles, property - AnimatedProperty.EulerX));
                 SetAxis(ref slot.Angles, property - AnimatedProperty.EulerX, v);
                 break;
             case AnimatedProperty.ScaleX or AnimatedProperty.ScaleY or AnimatedProperty.ScaleZ:
                 if ((slot.Mask & MaskScale) == 0) { slot.Scale = t.localScale; slot.Mask |= MaskScale; }
+                KeepRest(ref channel, Axis(slot.Scale, property - AnimatedProperty.ScaleX));
                 SetAxis(ref slot.Scale, property - AnimatedProperty.ScaleX, v);
                 break;
             case AnimatedProperty.AnchoredX or AnimatedProperty.AnchoredY:
                 if (t is not RectTransform rect) return;
                 if ((slot.Mask & MaskAnchored) == 0) { slot.Anchored = rect.anchoredPosition; slot.Mask |= MaskAnchored; }
+                KeepRest(ref channel, property == AnimatedProperty.AnchoredX ? slot.Anchored.X : slot.Anchored.Y);
                 if (property == AnimatedProperty.AnchoredX) slot.Anchored.X = v;
                 else slot.Anchored.Y = v;
                 break;
             case AnimatedProperty.Active:
+                // Staged values of the object's own switch count: two curves on one object see the first one's.
+                KeepRest(ref channel, ((slot.Mask & MaskActive) != 0 ? slot.Active : t.gameObject.activeSelf) ? 1f : 0f);
                 slot.Active = v > 0.5f;
                 slot.Mask |= MaskActive;
                 break;
@@ -256,6 +272,13 @@ internal sealed class AnimationBindings
                     else return;
                     slot.Mask |= MaskColor;
                 }
+                KeepRest(ref channel, property switch
+                {
+                    AnimatedProperty.ColorR => slot.Color.r,
+                    AnimatedProperty.ColorG => slot.Color.g,
+                    AnimatedProperty.ColorB => slot.Color.b,
+                    _ => slot.Color.a,
+                });
                 switch (property)
                 {
                     case AnimatedProperty.ColorR: slot.Color.r = v; break;
@@ -267,11 +290,21 @@ internal sealed class AnimationBindings
             case AnimatedProperty.GroupAlpha:
                 LookUpComponents(ref slot);
                 if (slot.Group is null || slot.Group.IsDestroyed) return;
+                KeepRest(ref channel, (slot.Mask & MaskAlpha) != 0 ? slot.Alpha : slot.Group.alpha);
                 slot.Alpha = v;
                 slot.Mask |= MaskAlpha;
                 break;
         }
     }
+
+    private static void KeepRest(ref Channel channel, float current)
+    {
+        if (channel.HasRest) return;
+        channel.Rest = current;
+        channel.HasRest = true;
+    }
+
+    private static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     private static void SetAxis(ref Vector3 v, int axis, float value)
     {

@@ -164,4 +164,50 @@ public sealed class AnimatedPropertyTests
         f.Step();
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("UpgradeButton-Default"));
     }
+
+    [Fact]
+    public void What_the_next_state_leaves_alone_goes_back_to_how_it_was_and_is_then_left_to_code()
+    {
+        using var f = new AnimFixture();
+        // The button's looks as authored: "Default" animates nothing, "Disabled" fades it and "Maxed" shows a badge and turns it.
+        var disabled = AnimFixture.Clip(1f, false, ("", "color.a", AnimationCurve.Constant(0, 1, 0.4f)));
+        var maxed = AnimFixture.Clip(1f, false,
+            ("Badge", "active", AnimationCurve.Constant(0, 1, 1f)),
+            ("", "localEulerAngles.z", AnimationCurve.Constant(0, 1, 30f)));
+        var animator = f.Animated("Button", AnimFixture.Controller(
+            ("UpgradeButton-Default", AnimFixture.Clip(1f, true)),
+            ("UpgradeButton-Disabled", disabled),
+            ("UpgradeButton-Maxed", maxed)), typeof(RectTransform), typeof(Image));
+        var image = animator.GetComponent<Image>()!;
+        var badge = new GameObject("Badge", typeof(RectTransform));
+        badge.transform.SetParent(animator.transform, false);
+        badge.SetActive(false);
+        animator.transform.localRotation = Quat.Euler(0f, 180f, 0f);
+        f.Step();
+
+        animator.Play("UpgradeButton-Disabled", 0, 0f);
+        f.Step(3);
+        Assert.Equal(0.4f, image.color.a, Tol);
+
+        animator.Play("UpgradeButton-Default", 0, 0f);
+        f.Step();
+        Assert.Equal(1f, image.color.a, Tol);
+
+        animator.Play("UpgradeButton-Maxed", 0, 0f);
+        f.Step();
+        Assert.True(badge.activeSelf);
+        Assert.Equal(30f, Quat.ToEuler(animator.transform.localRotation).Z, 0.01f);
+        // Faded out of "Maxed": the badge and the turn follow it while it shows, and go back once it has gone.
+        animator.CrossFadeInFixedTime("UpgradeButton-Default", 0.3f);
+        f.Step(2);
+        Assert.True(badge.activeSelf);
+        f.Step(2);
+        Assert.False(badge.activeSelf);
+        Assert.True(Quaternion.Dot(Quat.Euler(0f, 180f, 0f), animator.transform.localRotation) is > 0.9999f or < -0.9999f);
+
+        // Given back once, then left alone: code (a tween, a script) may move what no state drives.
+        image.color = new Color(1f, 1f, 1f, 0.7f);
+        f.Step(3);
+        Assert.Equal(0.7f, image.color.a, Tol);
+    }
 }

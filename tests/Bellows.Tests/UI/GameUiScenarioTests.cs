@@ -258,4 +258,34 @@ public class GameUiScenarioTests
         Assert.Equal(0, clicks);
         Assert.False(EventSystem.current.IsPointerOverGameObject(1));
     }
+
+    [Fact]
+    public void A_coin_counter_row_grows_with_its_number_and_keeps_its_icon_beside_it()
+    {
+        using var ui = new UiFixture();
+        var canvas = ui.Canvas();
+        // Right-aligned at the top right, growing to the left as the number gets longer.
+        var row = UiFixture.Rect("Coins", canvas, Vector2.One, Vector2.One, Vector2.One, new Vector2(-10f, -10f), new Vector2(0f, 40f), typeof(HorizontalLayoutGroup), typeof(ContentSizeFitter));
+        row.GetComponent<ContentSizeFitter>()!.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var group = row.GetComponent<HorizontalLayoutGroup>()!;
+        group.spacing = 5f;
+        group.childControlWidth = true;
+        group.childControlHeight = true;
+        group.childForceExpandHeight = true;
+        var icon = UiFixture.Box("Icon", row, 0f, 0f, 40f, 40f, typeof(Image), typeof(LayoutElement));
+        icon.GetComponent<LayoutElement>()!.preferredWidth = 40f;
+        var amount = UiFixture.Box("Amount", row, 0f, 0f, 10f, 40f, typeof(Text));
+        var text = amount.GetComponent<Text>()!;
+        text.fontSize = 20;
+        text.text = "$5";
+        ui.World.Step();
+        Assert.Equal(Rect.MinMaxRect(925f, 450f, 990f, 490f), row.screenRect);
+        Assert.Equal(Rect.MinMaxRect(970f, 450f, 990f, 490f), amount.screenRect);
+
+        text.text = "$12345";
+        ui.World.Step();
+        Assert.Equal(Rect.MinMaxRect(885f, 450f, 990f, 490f), row.screenRect);
+        Assert.Equal(Rect.MinMaxRect(885f, 450f, 925f, 490f), icon.screenRect);
+        Assert.Equal(60f, amount.screenRect.width, 3);
+    }
 }
