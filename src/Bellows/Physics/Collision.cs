@@ -21,9 +21,13 @@ public sealed class Collision
     /// <summary>The other collider.</summary>
     public Collider collider { get; private set; }
 
-    public GameObject gameObject => collider.gameObject;
+    /// <summary>
+    /// The object met: the other body's object, or the collider's own when it has no body. A body built
+    /// of child colliders is one thing to bump into; <see cref="collider"/> says which part touched.
+    /// </summary>
+    public GameObject gameObject => collider.attachedRigidbody?.gameObject ?? collider.gameObject;
 
-    public Transform transform => collider.transform;
+    public Transform transform => gameObject.transform;
 
     public Rigidbody? rigidbody => collider.attachedRigidbody;
 

@@ -167,6 +167,38 @@ public class ContactCallbackTests
     }
 
     [Fact]
+    public void A_collision_names_the_body_it_met_while_its_collider_is_the_part_that_touched()
+    {
+        using var tw = new TestWorld();
+        // A slot tagged on its body's object, whose collider sits on an untagged child.
+        var slot = tw.Create("Slot");
+        slot.tag = "IngotSlot";
+        var body = slot.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var plate = tw.Create("Plate");
+        plate.transform.SetParent(slot.transform, false);
+        var plateBox = plate.AddComponent<BoxCollider>();
+        var range = Probe(Box(tw, "Range", new Vector3(0.5f, 0f, 0f)));
+        // And a collider with no body at all, met by the slot: its own object is what was met.
+        var wall = Box(tw, "Wall", new Vector3(-0.5f, 0f, 0f));
+        var onSlot = slot.AddComponent<ContactProbe>();
+        var seen = new List<Collision>();
+        onSlot.OnEvent = (_, what, _) => { if (what == "CollisionEnter") seen.Add(onSlot.LastCollision!); };
+
+        tw.Steps();
+
+        var met = range.LastCollision!;
+        Assert.Same(plateBox, met.collider);
+        Assert.Same(body, met.rigidbody);
+        Assert.Same(slot, met.gameObject);
+        Assert.Same(slot.transform, met.transform);
+        Assert.True(met.gameObject.CompareTag("IngotSlot"));
+        var fromSlot = Assert.Single(seen, c => ReferenceEquals(c.collider, wall));
+        Assert.Same(wall.gameObject, fromSlot.gameObject);
+        Assert.Null(fromSlot.rigidbody);
+    }
+
+    [Fact]
     public void Disabled_behaviours_hear_nothing_and_colliders_of_one_body_never_meet()
     {
         using var tw = new TestWorld();
