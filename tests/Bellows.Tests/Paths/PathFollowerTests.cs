@@ -194,6 +194,63 @@ public sealed class PathFollowerTests : IDisposable
     }
 
     [Fact]
+    public void A_backward_rider_joins_another_path_over_a_built_bridge_without_a_jump()
+    {
+        // The join the kit's path tools make: stop the follower, build a curved bridge from where the object
+        // is to the nearest point of the target, ride it forward, then carry on backward along the target.
+        var target = PathSpline.Create("Target", [new(0, 0, 8), new(6, 0, 10), new(12, 0, 8), new(18, 0, 10)]);
+        var follower = Follower(Line(), 2f);
+        follower.direction = PathDirection.Backward;
+        follower.percent = 0.6f;
+        _tw.Step(5);
+        float joinAt = target.GetNearestPercent(follower.transform.position);
+        var end = target.GetPositionAtPercent(joinAt);
+        var tangent = -target.GetTangentAtPercent(joinAt);
+
+        follower.enabled = false;
+        follower.path = null;
+        follower.direction = PathDirection.Forward;
+        var bridge = PathSpline.Create("- Bridge Spline to [Target]");
+        bridge.interpolation = PathInterpolation.Bezier;
+        bridge.AppendPoint(follower.transform.position);
+        bridge.AppendPoint(end);
+        bridge.SetAutoHandles(0, false);
+        bridge.SetOutHandle(0, follower.transform.forward * 5f);
+        bridge.SetAutoHandles(1, false);
+        bridge.SetInHandle(1, -tangent * 5f);
+        follower.percent = 0f;
+        follower.path = bridge;
+        Action? onEnd = null;
+        onEnd = () =>
+        {
+            EngineObject.Destroy(bridge.gameObject);
+            follower.percent = joinAt;
+            follower.path = target;
+            follower.direction = PathDirection.Backward;
+            follower.onEndReached.RemoveListener(onEnd!);
+        };
+        follower.onEndReached.AddListener(onEnd);
+        follower.enabled = true;
+
+        var last = follower.transform.position;
+        float longest = 0f;
+        for (int i = 0; i < 400; i++)
+        {
+            _tw.Step();
+            longest = MathF.Max(longest, Vector3.Distance(last, follower.transform.position));
+            last = follower.transform.position;
+        }
+
+        Assert.False(EngineObject.IsAlive(bridge));
+        Assert.Same(target, follower.path);
+        Assert.Equal(PathDirection.Backward, follower.direction);
+        // No frame moved it further than a frame's travel: it left, crossed and joined without a jump.
+        Assert.True(longest <= 2f * 0.02f + 1e-3f, $"moved {longest} in one frame");
+        Assert.True(follower.percent < joinAt);
+        Near(target.GetPositionAtPercent(follower.percent), follower.transform.position, 1e-3f);
+    }
+
+    [Fact]
     public void With_keep_offset_the_object_rides_beside_the_path()
     {
         var follower = _tw.Create<PathFollower>("Slot");
