@@ -364,5 +364,13 @@ public static class Json
         _ => "nothing",
     };
 
-    private static string Show(JsonElement json) => json.ValueKind is JsonValueKind.Object or JsonValueKind.Array ? Describe(json.ValueKind) : json.GetRawText();
+    // A value quoted in an error is cut short, so a hostile megabyte of digits stays out of the log.
+    private static string Show(JsonElement json)
+    {
+        if (json.ValueKind is JsonValueKind.Object or JsonValueKind.Array) return Describe(json.ValueKind);
+        var raw = json.GetRawText();
+        return raw.Length <= MaxShown ? raw : string.Concat(raw.AsSpan(0, MaxShown), "…");
+    }
+
+    private const int MaxShown = 40;
 }

@@ -191,6 +191,17 @@ public class JsonTests
     }
 
     [Fact]
+    public void A_huge_value_is_quoted_cut_short_in_the_error()
+    {
+        var digits = new string('9', 100_000);
+        var e = Assert.Throws<JsonFormatException>(() => Json.FromJson<Amounts>($"{{\"count\": {digits}}}"));
+        Assert.Equal("count", e.FieldPath);
+        Assert.InRange(e.Message.Length, 1, 199);
+        e = Assert.Throws<JsonFormatException>(() => Json.FromJson<Amounts>($"{{\"count\": \"{digits}\"}}"));
+        Assert.InRange(e.Message.Length, 1, 199);
+    }
+
+    [Fact]
     public void Engine_objects_are_refused_by_FromJson_and_a_cycle_does_not_hang()
     {
         Assert.Throws<ArgumentException>(() => Json.FromJson<GameObjectHolder>("{}"));
