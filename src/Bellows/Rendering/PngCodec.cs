@@ -14,6 +14,13 @@ internal static class PngCodec
 
     private const int MaxSide = 16384;
 
+    /// <summary>Pixels a picture may hold (4096 x 4096 or the like): a texture keeps 16 bytes for each.</summary>
+    private const long MaxPixels = 4096L * 4096;
+
+    // Deflate cannot shrink data more than about 1032 to 1, so a header promising far more than the
+    // compressed bytes could hold is a lie, found out before memory is set aside for it.
+    private const long MaxInflation = 1040;
+
     public static (int Width, int Height, Color[] Pixels) Decode(ReadOnlySpan<byte> file)
     {
         if (file.Length < 8 || !file[..8].SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file (the signature is missing)");
@@ -57,7 +64,10 @@ internal static class PngCodec
         int bitsPerPixel = channels * bitDepth;
         int stride = (width * bitsPerPixel + 7) / 8;
         int bpp = Math.Max(1, bitsPerPixel / 8);
-        var raw = new byte[(long)height * (stride + 1) > int.MaxValue ? throw new InvalidDataException("the picture is too large") : height * (stride + 1)];
+        if ((long)width * height > MaxPixels) throw new InvalidDataException($"a picture of {width}x{height} has more than {MaxPixels} pixels");
+        long rawLength = (long)height * (stride + 1);
+        if (rawLength > compressed.Length * MaxInflation + 1024) throw new InvalidDataException("the picture data ends early");
+        var raw = new byte[rawLength];
         compressed.Position = 0;
         using (var z = new ZLibStream(compressed, CompressionMode.Decompress))
         {

@@ -81,6 +81,24 @@ public class PngCodecTests
         }
     }
 
+    /// <summary>A header may promise any size; a small file must not make the reader set aside gigabytes.</summary>
+    [Theory]
+    [InlineData(16384, 16384)]
+    [InlineData(5000, 5000)]
+    [InlineData(4096, 4096)]
+    public void A_header_promising_more_than_the_file_holds_is_refused_without_allocating_it(int width, int height)
+    {
+        var liar = Png(width, height, colorType: 6, depth: 8, [[1, 2, 3, 4]], 0, 4);
+        Assert.True(liar.Length < 200);
+        var tex = new Texture2D(2, 2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(tex.LoadImage(liar));
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
+        Assert.Equal((2, 2), (tex.width, tex.height));
+        var e = Assert.Throws<InvalidDataException>(() => PngCodec.Decode(liar));
+        Assert.Contains((long)width * height > 4096L * 4096 ? "pixels" : "ends early", e.Message);
+    }
+
     private static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f);
 
     /// <summary>A PNG from unfiltered rows: each is filtered here with <paramref name="filter"/> before compression.</summary>
