@@ -186,7 +186,8 @@ public sealed class PhysicsWorld
     /// <summary>Runs one physics step of <paramref name="deltaTime"/> seconds and delivers its callbacks.</summary>
     public void Simulate(float deltaTime)
     {
-        // A callback that asks for another step would tear the contact lists it is being told about.
+        // A callback that asks for another step would tear the contact lists it is being told about
+        // (and, told the same enter again, ask again without end): the guard spans the delivery too.
         if (_stepping) return;
         _stepping = true;
         try
@@ -196,12 +197,12 @@ public sealed class PhysicsWorld
             _broad.FindPairs(_candidates);
             for (int i = 0; i < _candidates.Count; i++) Process(_candidates[i].A, _candidates[i].B);
             CollectExits();
+            Deliver();
         }
         finally
         {
             _stepping = false;
         }
-        Deliver();
     }
 
     private void Step() => Simulate(_world.Time.fixedDeltaTime);

@@ -330,6 +330,25 @@ public class ContactCallbackTests
         Assert.Contains(tw.LogCapture.Entries, e => e.Message.Contains("Thrower.OnTriggerEnter", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_handler_that_asks_for_another_step_is_ignored_and_every_callback_of_the_step_still_arrives()
+    {
+        using var tw = new TestWorld();
+        var zone = Box(tw, "Zone", Vector3.Zero, trigger: true);
+        var pz = Probe(zone);
+        pz.OnEvent = (_, what, _) => { if (what == "TriggerEnter") Bellows.Physics.Physics.Simulate(0.02f); };
+        foreach (var name in new[] { "A", "B", "C" })
+        {
+            var mover = Box(tw, name, Vector3.Zero);
+            Kinematic(mover);
+        }
+
+        tw.Steps(2);
+
+        Assert.Equal(["TriggerEnter A", "TriggerEnter B", "TriggerEnter C"], pz.Changes.Order().ToArray());
+        Assert.Equal(3, pz.Count("TriggerStay"));
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
