@@ -20,7 +20,8 @@ public class GameUiScenarioTests
     private static AnimatorController ButtonLooks()
     {
         var c = new AnimatorController();
-        c.AddState("UpgradeButton-Normal", Look(1f, 1f));
+        // Authored the usual way: the normal look animates nothing and relies on the others being taken back.
+        c.AddState("UpgradeButton-Normal", new AnimationClip { length = 0.2f, name = "normal" });
         c.AddState("UpgradeButton-Highlighted", Look(1.1f, 0.9f));
         c.AddState("UpgradeButton-Pressed", Look(0.9f, 0.8f));
         c.AddState("UpgradeButton-Disabled", Look(1f, 0.5f));
@@ -83,6 +84,13 @@ public class GameUiScenarioTests
         ui.World.Step();
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("UpgradeButton-Disabled"));
         Assert.Equal(0.5f, image.color.r, 3);
+
+        // Usable again with the pointer gone: the normal look gives back the authored scale and colour.
+        button.interactable = true;
+        ui.World.Input.MovePointer(new Vector2(900f, 450f));
+        ui.World.Step(2);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("UpgradeButton-Normal"));
+        Assert.Equal((1f, 1f), (rt.localScale.X, image.color.r));
     }
 
     private static RectTransform Stretch(string name, Component parent, params Type[] components)
@@ -133,7 +141,7 @@ public class GameUiScenarioTests
         group.blocksRaycasts = false;
         ui.World.ClickUi("Screen/Play");
         Assert.Equal((1, 1), (underClicks, closeClicks));
-        Assert.False(EventSystem.current!.IsPointerOverGameObject(0) && ReferenceEquals(EventSystem.current.currentSelectedGameObject, close.gameObject));
+        Assert.Same(under.gameObject, EventSystem.current!.currentSelectedGameObject);
     }
 
     [Fact]
