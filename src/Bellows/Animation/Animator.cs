@@ -76,6 +76,9 @@ public sealed class Animator : Behaviour, UI.ITransitionAnimator
 
     public bool HasState(int layer, string stateName) => LayerOk(layer) && _controller?.IndexOf(stateName) >= 0;
 
+    /// <summary>By <see cref="StringToHash"/> of the state's name.</summary>
+    public bool HasState(int layer, int stateNameHash) => LayerOk(layer) && NameOfHash(stateNameHash) is not null;
+
     public bool IsInTransition(int layer) => LayerOk(layer) && _next.State >= 0;
 
     /// <summary>The playing state; during a cross-fade, the one being left.</summary>

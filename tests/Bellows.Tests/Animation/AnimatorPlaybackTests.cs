@@ -122,6 +122,9 @@ public sealed class AnimatorPlaybackTests
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("rest"));
         Assert.False(animator.HasState(0, "fly"));
         Assert.True(animator.HasState(0, "move"));
+        Assert.True(animator.HasState(0, Animator.StringToHash("move")));
+        Assert.False(animator.HasState(0, Animator.StringToHash("fly")));
+        Assert.False(animator.HasState(1, "move"));
         Assert.Equal(3, f.World.LogCapture.Entries.Count(e => e.Level == LogLevel.Warning));
         Assert.Contains(f.World.LogCapture.Entries, e => e.Message == "Animator on 'Mover' has no state \"fly\".");
     }
