@@ -32,9 +32,10 @@ public sealed class EffectsWindowTests : IDisposable
     {
         public Material? material;
         public Vector3 where;
+        public int subMesh = -1;
 
         protected override void Update()
-            => Graphics.DrawMesh(PrimitiveMeshes.Cube(), Matrix4x4.CreateScale(1.2f) * Matrix4x4.CreateTranslation(where), material, 0);
+            => Graphics.DrawMesh(PrimitiveMeshes.Cube(), Matrix4x4.CreateScale(1.2f) * Matrix4x4.CreateTranslation(where), material, 0, null, subMesh);
     }
 
     [Fact]
@@ -83,6 +84,15 @@ public sealed class EffectsWindowTests : IDisposable
         var drawer = new GameObject("Drawer").AddComponent<CubeDrawer>();
         drawer.material = Unlit(Color.yellow);
         drawer.where = new Vector3(0, 4f, 0);
+        // The cube has one part: part 0 is drawn, and a part it does not have is nothing at all, as a
+        // renderer with more materials than parts draws nothing with the extra ones.
+        foreach (var (x, part) in new[] { (5f, 0), (-5f, 3) })
+        {
+            var one = new GameObject("Part drawer").AddComponent<CubeDrawer>();
+            one.material = Unlit(Color.yellow);
+            one.where = new Vector3(x, 4f, 0);
+            one.subMesh = part;
+        }
 
         var expected = new Dictionary<string, Vector3>();
         host.FrameEnded += frame =>
@@ -95,6 +105,7 @@ public sealed class EffectsWindowTests : IDisposable
                 ("flipped-bl", new Vector3(-3.9f, -3.6f, 0)), ("flipped-br", new Vector3(-3.1f, -3.6f, 0)),
                 ("line", new Vector3(0, 0, 0)), ("beside-line", new Vector3(0.8f, 0, 0)),
                 ("particles", new Vector3(3.5f, 0, 0)), ("cube", new Vector3(0, 4f, 0)),
+                ("part-0", new Vector3(5f, 4f, 0)), ("part-3", new Vector3(-5f, 4f, 0)),
             })
             {
                 expected[name] = camera.WorldToScreenPoint(p);
@@ -117,6 +128,8 @@ public sealed class EffectsWindowTests : IDisposable
         var spark = At("particles");
         Assert.True(spark.R == 255 && spark.G > 200 && spark.B == 0, $"expected summed orange at the particles, got rgb{spark}");
         Assert.Equal((255, 255, 0), At("cube"));
+        Assert.Equal((255, 255, 0), At("part-0"));
+        Assert.Equal((0, 0, 0), At("part-3"));
     }
 
     [Fact]

@@ -249,9 +249,10 @@ internal sealed class SceneRenderer : IDisposable
             if (!Camera.Intersects(frustum, Renderer.Transformed(cmd.Mesh.bounds, cmd.Matrix))) continue;
             var gpu = _meshes.ForMesh(cmd.Mesh, _frame);
             var m = cmd.Material ?? _fallback;
-            bool one = cmd.SubMeshIndex >= 0 && cmd.SubMeshIndex < gpu.PartCount;
-            int from = one ? cmd.SubMeshIndex : 0;
-            int to = one ? cmd.SubMeshIndex + 1 : gpu.PartCount;
+            // A part the mesh lacks draws nothing, as a renderer's materials beyond its parts draw nothing.
+            bool all = cmd.SubMeshIndex < 0;
+            int from = all ? 0 : cmd.SubMeshIndex;
+            int to = all ? gpu.PartCount : Math.Min(cmd.SubMeshIndex + 1, gpu.PartCount);
             for (int s = from; s < to; s++)
             {
                 if (m.color.a < 0.999f) _transparentQueued.Add((cmd, s));

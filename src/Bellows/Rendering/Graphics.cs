@@ -10,7 +10,7 @@ public static class Graphics
 {
     /// <param name="matrix">Local to world, as <see cref="Transform.localToWorldMatrix"/>.</param>
     /// <param name="material">Null draws with the default material.</param>
-    /// <param name="submeshIndex">-1 (or any index when the mesh has one part) draws every part.</param>
+    /// <param name="submeshIndex">The part to draw; -1 draws every part, and a part the mesh does not have draws nothing.</param>
     public static void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material? material, int layer, Camera? camera = null, int submeshIndex = -1)
     {
         ArgumentNullException.ThrowIfNull(mesh);
