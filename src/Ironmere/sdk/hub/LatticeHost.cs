@@ -8,6 +8,11 @@ namespace VexaCore;
 /// The service layer's persistent object: it runs the facade's delayed calls, and it puts changed
 /// values on disk when the game is paused, when it quits and every <see cref="AutosaveSeconds"/>.
 /// </summary>
+/// <remarks>
+/// Pause and quit notices go to objects in scene order, and teardown destroys them in the same order.
+/// The host keeps itself the last object of its scene, so it saves after every other object has
+/// stored what it keeps at that moment (the leaving time stamp at pause, events closed on destroy).
+/// </remarks>
 public sealed class LatticeHost : MonoSingleton<LatticeHost>
 {
     public const float AutosaveSeconds = 30f;
@@ -53,6 +58,14 @@ public sealed class LatticeHost : MonoSingleton<LatticeHost>
         Lattice.Analytics.Flush();
     }
 
+    protected override void LateUpdate()
+    {
+        // Singletons made after the start-up join this scene behind the host; step back behind them.
+        var scene = gameObject.scene;
+        if (transform.parent is null && scene.IsValid() && transform.GetSiblingIndex() != scene.rootCount - 1)
+            transform.SetAsLastSibling();
+    }
+
     protected override void OnApplicationPause(bool paused)
     {
         if (!paused || !Lattice.IsInstalled) return;
@@ -62,6 +75,14 @@ public sealed class LatticeHost : MonoSingleton<LatticeHost>
 
     protected override void OnApplicationQuit()
     {
+        if (!Lattice.IsInstalled) return;
+        Lattice.Analytics.SendJoinedEvents();
+        SaveNow();
+    }
+
+    protected override void OnDestroy()
+    {
+        // Last of the teardown: what other objects stored or closed as they went is saved too.
         if (!Lattice.IsInstalled) return;
         Lattice.Analytics.SendJoinedEvents();
         SaveNow();
