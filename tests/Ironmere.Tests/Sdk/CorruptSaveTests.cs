@@ -14,7 +14,7 @@ public sealed class CorruptSaveTests : IDisposable
 
     private string DatabasePath => Path.Combine(_dir, "saves.db");
 
-    public static TheoryData<string> BadFiles => ["garbage", "truncated", "text", "header only"];
+    public static TheoryData<string> BadFiles => ["garbage", "truncated", "text", "header only", "foreign rows", "foreign tables"];
 
     private byte[] WriteBadFile(string kind)
     {
@@ -29,6 +29,12 @@ public sealed class CorruptSaveTests : IDisposable
             case "text":
                 File.WriteAllText(DatabasePath, "{\"simple_bank_money\": 500}\n");
                 break;
+            case "foreign rows":
+                WriteDatabase("CREATE TABLE saved_values (name, bucket, value); INSERT INTO saved_values VALUES ('simple_bank_money', 'BUCKET_GAMEPLAYSUBMODULE', NULL);");
+                break;
+            case "foreign tables":
+                WriteDatabase("CREATE TABLE scores (player TEXT, score INTEGER); INSERT INTO scores VALUES ('ann', 500);");
+                break;
             case "header only":
             case "truncated":
                 using (var sdk = new SdkFixture(_dir))
@@ -41,6 +47,15 @@ public sealed class CorruptSaveTests : IDisposable
                 break;
         }
         return File.ReadAllBytes(DatabasePath);
+    }
+
+    private void WriteDatabase(string sql)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DatabasePath};Pooling=False");
+        connection.Open();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
     }
 
     [Theory]

@@ -49,7 +49,8 @@ internal sealed class SaveDatabase : IDisposable
         var rows = new List<(string, string, string)>();
         try
         {
-            var connection = Connection();
+            // Checked before anything is written to it, so a file set aside is the file as it was found.
+            var connection = Open();
             using (var check = connection.CreateCommand())
             {
                 check.CommandText = "PRAGMA quick_check";
@@ -57,10 +58,23 @@ internal sealed class SaveDatabase : IDisposable
                 if (!string.Equals(verdict, "ok", StringComparison.Ordinal))
                     throw new CorruptSaveException(verdict ?? "the integrity check gave no answer");
             }
-            using var cmd = connection.CreateCommand();
-            cmd.CommandText = "SELECT name, bucket, value FROM saved_values";
-            using var reader = cmd.ExecuteReader();
-            while (reader.Read()) rows.Add((reader.GetString(0), reader.GetString(1), reader.GetString(2)));
+            if (HasTable(connection, "saved_values"))
+            {
+                using var cmd = connection.CreateCommand();
+                cmd.CommandText = "SELECT name, bucket, value FROM saved_values";
+                using var reader = cmd.ExecuteReader();
+                while (reader.Read())
+                {
+                    if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2))
+                        throw new CorruptSaveException("its table of saved values is not the game's (a row has an empty field)");
+                    rows.Add((reader.GetString(0), reader.GetString(1), reader.GetString(2)));
+                }
+            }
+            else if (HasTable(connection, null))
+            {
+                throw new CorruptSaveException("it is another program's database (it has no table of saved values)");
+            }
+            Prepare(connection);
             return rows;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or SqliteError)
@@ -114,6 +128,14 @@ internal sealed class SaveDatabase : IDisposable
     private SqliteConnection Connection()
     {
         if (_connection is not null) return _connection;
+        Prepare(Open());
+        return _connection!;
+    }
+
+    /// <summary>The file opened as it is; the connection becomes this object's (closed by <see cref="Close"/>).</summary>
+    private SqliteConnection Open()
+    {
+        Close();
         Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -121,12 +143,21 @@ internal sealed class SaveDatabase : IDisposable
             Pooling = false,
             DefaultTimeout = BusyTimeoutSeconds,
         }.ToString());
+        _connection = connection;
+        connection.Open();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = $"PRAGMA busy_timeout = {BusyTimeoutSeconds * 1000};";
+        cmd.ExecuteNonQuery();
+        return connection;
+    }
+
+    /// <summary>Switches the file to the save mode, makes the table if needed and readies the two statements.</summary>
+    private void Prepare(SqliteConnection connection)
+    {
         try
         {
-            connection.Open();
             using var cmd = connection.CreateCommand();
-            cmd.CommandText = $"""
-                PRAGMA busy_timeout = {BusyTimeoutSeconds * 1000};
+            cmd.CommandText = """
                 PRAGMA journal_mode = WAL;
                 PRAGMA synchronous = FULL;
                 CREATE TABLE IF NOT EXISTS saved_values (name TEXT PRIMARY KEY NOT NULL, bucket TEXT NOT NULL, value TEXT NOT NULL);
@@ -145,13 +176,18 @@ internal sealed class SaveDatabase : IDisposable
         }
         catch
         {
-            connection.Dispose();
-            _upsert?.Dispose();
-            _upsert = null;
+            Close();
             throw;
         }
-        _connection = connection;
-        return connection;
+    }
+
+    /// <summary>Whether the file holds that table (null: any table at all).</summary>
+    private static bool HasTable(SqliteConnection connection, string? name)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND ($name IS NULL OR name = $name)";
+        cmd.Parameters.AddWithValue("$name", (object?)name ?? DBNull.Value);
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
 
     private void SetAside(string reason)
