@@ -66,13 +66,13 @@ internal sealed class SaveDatabase : IDisposable
                 while (reader.Read())
                 {
                     if (reader.IsDBNull(0) || reader.IsDBNull(1) || reader.IsDBNull(2))
-                        throw new CorruptSaveException("its table of saved values is not the game's (a row has an empty field)");
+                        throw new CorruptSaveException("its table of saved values is not the game's: a row has an empty field");
                     rows.Add((reader.GetString(0), reader.GetString(1), reader.GetString(2)));
                 }
             }
             else if (HasTable(connection, null))
             {
-                throw new CorruptSaveException("it is another program's database (it has no table of saved values)");
+                throw new CorruptSaveException("it is another program's database, with no table of saved values");
             }
             Prepare(connection);
             return rows;
