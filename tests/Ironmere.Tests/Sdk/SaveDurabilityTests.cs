@@ -30,14 +30,16 @@ public sealed class SaveDurabilityTests : IDisposable
             var dir = Path.Combine(_root, "lane" + lane.ToString(CultureInfo.InvariantCulture));
             var random = new Random(1000 + lane);
             long previous = 0;
-            for (int kill = 0; kill < KillsPerLane && failures.IsEmpty; kill++)
+            int kill = 0;
+            for (; kill < KillsPerLane && failures.IsEmpty; kill++)
             {
                 using var probe = SaveProbeRunner.Start(dir, writer: 1);
                 long ready = probe.WaitReady();
                 if (ready < previous) failures.Add($"lane {lane} kill {kill}: started from generation {ready}, below {previous}");
-                // Half the kills land anywhere from start-up on, half once saving is under way, so a slow
-                // machine (first saves still compiling) still sees kills in the middle of saves.
-                if (kill % 2 == 1) probe.WaitForSaves(ready + 1);
+                // Half the kills land anywhere from start-up on (the first save included), half once saving
+                // is under way, so a slow machine (first saves still compiling) still sees kills mid-save.
+                if (kill % 2 == 1 && !probe.WaitForSaves(ready + 1))
+                    failures.Add($"lane {lane} kill {kill}: the probe completed no save: {probe.Errors}");
                 Thread.Sleep(random.Next(0, 40));
                 probe.Kill();
 
@@ -50,7 +52,8 @@ public sealed class SaveDurabilityTests : IDisposable
                 if (probe.Errors.Length > 0) failures.Add($"lane {lane} kill {kill}: probe said: {probe.Errors}");
                 previous = generation;
             }
-            if (previous == 0) failures.Add($"lane {lane}: no save ever completed");
+            // Only a lane that ran all its kills can say this; one stopped by another lane's failure may not have saved yet.
+            if (kill == KillsPerLane && previous == 0) failures.Add($"lane {lane}: no save ever completed");
         });
         Assert.Empty(failures);
     }
@@ -61,13 +64,15 @@ public sealed class SaveDurabilityTests : IDisposable
         const int Rounds = 40;
         var dir = Path.Combine(_root, "shared");
         var random = new Random(77);
-        long[] saves = new long[3];
         for (int round = 0; round < Rounds; round++)
         {
             using var first = SaveProbeRunner.Start(dir, writer: 1);
             using var second = SaveProbeRunner.Start(dir, writer: 2);
             long[] ready = [0, first.WaitReady(), second.WaitReady()];
-            Thread.Sleep(random.Next(20, 80));
+            // Both are in their save loops, however slowly this machine started them, before the kills.
+            Assert.True(first.WaitForSaves(ready[1] + 1), "the first probe completed no save: " + first.Errors);
+            Assert.True(second.WaitForSaves(ready[2] + 1), "the second probe completed no save: " + second.Errors);
+            Thread.Sleep(random.Next(0, 40));
             first.Kill();
             Thread.Sleep(random.Next(0, 20));
             second.Kill();
@@ -76,13 +81,11 @@ public sealed class SaveDurabilityTests : IDisposable
             Assert.Null(problem);
             Assert.InRange(writer, 1, 2);
             var probe = writer == 1L ? first : second;
-            // Either a save of this round, or the state both found when they started.
-            Assert.InRange(generation, 1, Math.Max(probe.LastSaved, ready[writer]) + 1);
+            // Every save rewrites every value, so the file is the last writer's latest save: at least the
+            // one it reported before dying, at most the one in flight.
+            Assert.InRange(generation, probe.LastSaved, probe.LastSaved + 1);
             Assert.Equal("", first.Errors + second.Errors);
-            saves[1] += Math.Max(first.LastSaved, 0);
-            saves[2] += Math.Max(second.LastSaved, 0);
         }
-        Assert.True(saves[1] > 0 && saves[2] > 0, "both processes completed saves while sharing the file");
     }
 
     /// <summary>Opens the file the way the game does and checks every value names the same writer and generation.</summary>

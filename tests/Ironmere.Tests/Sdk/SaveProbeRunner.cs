@@ -44,19 +44,23 @@ internal sealed class SaveProbeRunner : IDisposable
 
     public static SaveProbeRunner Start(string saveDir, int writer) => new(saveDir, writer);
 
+    // Only a guard against a hung probe: a loaded machine may take many seconds to start one.
+    private static readonly TimeSpan s_patience = TimeSpan.FromMinutes(2);
+
     /// <summary>The generation the probe found on disk when it started.</summary>
     public long WaitReady()
     {
-        if (!_ready.Task.Wait(TimeSpan.FromSeconds(30)))
+        if (!_ready.Task.Wait(s_patience))
             throw new TimeoutException("The save probe did not start: " + Errors);
         return _ready.Task.Result;
     }
 
-    /// <summary>Waits (up to 30 s) until the probe reports a save of at least that generation.</summary>
-    public void WaitForSaves(long generation)
+    /// <summary>Waits until the probe reports a save of at least that generation; false when it stopped or hung first.</summary>
+    public bool WaitForSaves(long generation)
     {
-        var until = DateTime.UtcNow.AddSeconds(30);
+        var until = DateTime.UtcNow + s_patience;
         while (LastSaved < generation && DateTime.UtcNow < until && !_process.HasExited) Thread.Sleep(1);
+        return LastSaved >= generation;
     }
 
     /// <summary>The last generation whose save had returned when the probe said so (-1: none).</summary>

@@ -58,7 +58,8 @@ internal sealed class SaveDatabase : IDisposable
                 if (!string.Equals(verdict, "ok", StringComparison.Ordinal))
                     throw new CorruptSaveException(verdict ?? "the integrity check gave no answer");
             }
-            if (HasTable(connection, "saved_values"))
+            var (tables, ours) = Tables(connection);
+            if (ours)
             {
                 using var cmd = connection.CreateCommand();
                 cmd.CommandText = "SELECT name, bucket, value FROM saved_values";
@@ -70,7 +71,7 @@ internal sealed class SaveDatabase : IDisposable
                     rows.Add((reader.GetString(0), reader.GetString(1), reader.GetString(2)));
                 }
             }
-            else if (HasTable(connection, null))
+            else if (tables > 0)
             {
                 throw new CorruptSaveException("it is another program's database, with no table of saved values");
             }
@@ -181,13 +182,17 @@ internal sealed class SaveDatabase : IDisposable
         }
     }
 
-    /// <summary>Whether the file holds that table (null: any table at all).</summary>
-    private static bool HasTable(SqliteConnection connection, string? name)
+    /// <summary>
+    /// How many tables the file holds and whether the saved values' is one, in one look: another
+    /// program starting on the same new file may make the table at any moment.
+    /// </summary>
+    private static (long Count, bool HasSavedValues) Tables(SqliteConnection connection)
     {
         using var cmd = connection.CreateCommand();
-        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND ($name IS NULL OR name = $name)";
-        cmd.Parameters.AddWithValue("$name", (object?)name ?? DBNull.Value);
-        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+        cmd.CommandText = "SELECT count(*), coalesce(sum(name = 'saved_values'), 0) FROM sqlite_master WHERE type = 'table'";
+        using var reader = cmd.ExecuteReader();
+        reader.Read();
+        return (reader.GetInt64(0), reader.GetInt64(1) > 0);
     }
 
     private void SetAside(string reason)
