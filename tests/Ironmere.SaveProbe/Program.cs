@@ -4,8 +4,10 @@ using Ironmere.SaveProbe;
 using VexaCore;
 
 // Saves the same generation into many values, again and again, through the real facade and save
-// file, and prints each generation once its save has returned. The durability tests kill it at
-// random moments and check what the file holds.
+// file; it prints each generation as its save begins and again once the save has returned. The
+// durability tests kill it at random moments and check what the file holds. A save that could not be
+// written (two probes on one folder may wait too long for each other's lock) is not reported as saved;
+// its values go with the next.
 //
 //   Ironmere.SaveProbe SAVE_DIR WRITER_ID
 //
@@ -31,7 +33,10 @@ while (true)
 {
     generation++;
     ProbeValues.Write(writer, generation);
+    Console.Out.WriteLine("saving " + generation.ToString(CultureInfo.InvariantCulture));
+    Console.Out.Flush();
     Vexa.Save();
+    if (Lattice.Core.m_saveDataManager.HasUnsavedChanges) continue;
     Console.Out.WriteLine("saved " + generation.ToString(CultureInfo.InvariantCulture));
     Console.Out.Flush();
 }

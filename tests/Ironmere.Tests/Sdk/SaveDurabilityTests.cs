@@ -43,12 +43,12 @@ public sealed class SaveDurabilityTests : IDisposable
                 Thread.Sleep(random.Next(0, 40));
                 probe.Kill();
 
-                long saved = Math.Max(probe.LastSaved, ready);
+                long saved = Math.Max(probe.LastSaved, ready), started = Math.Max(probe.LastStarted, ready);
                 var (writer, generation, problem) = ReadState(dir);
                 if (problem is not null) failures.Add($"lane {lane} kill {kill}: {problem}");
                 else if (writer != 1 && generation != 0) failures.Add($"lane {lane} kill {kill}: writer {writer}");
-                else if (generation < saved || generation > saved + 1)
-                    failures.Add($"lane {lane} kill {kill}: file holds generation {generation}, reported saved {saved}");
+                else if (generation < saved || generation > started || started > saved + 1)
+                    failures.Add($"lane {lane} kill {kill}: file holds generation {generation}, reported saved {saved}, last begun {started}");
                 if (probe.Errors.Length > 0) failures.Add($"lane {lane} kill {kill}: probe said: {probe.Errors}");
                 previous = generation;
             }
@@ -82,9 +82,9 @@ public sealed class SaveDurabilityTests : IDisposable
             Assert.InRange(writer, 1, 2);
             var probe = writer == 1L ? first : second;
             // Every save rewrites every value, so the file is the last writer's latest save: at least the
-            // one it reported before dying, at most the one in flight.
-            Assert.InRange(generation, probe.LastSaved, probe.LastSaved + 1);
-            Assert.Equal("", first.Errors + second.Errors);
+            // one it reported before dying, at most the one it had begun.
+            Assert.InRange(generation, probe.LastSaved, probe.LastStarted);
+            Assert.Equal("", first.ErrorsBesidesLockWaits + second.ErrorsBesidesLockWaits);
         }
     }
 

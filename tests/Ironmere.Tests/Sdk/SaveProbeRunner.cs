@@ -10,6 +10,7 @@ internal sealed class SaveProbeRunner : IDisposable
     private readonly TaskCompletionSource<long> _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly System.Text.StringBuilder _errors = new();
     private long _lastSaved = -1;
+    private long _lastStarted = -1;
 
     private SaveProbeRunner(string saveDir, int writer)
     {
@@ -66,9 +67,26 @@ internal sealed class SaveProbeRunner : IDisposable
     /// <summary>The last generation whose save had returned when the probe said so (-1: none).</summary>
     public long LastSaved => Interlocked.Read(ref _lastSaved);
 
+    /// <summary>The last generation whose save had begun (-1: none); nothing later can be on disk.</summary>
+    public long LastStarted => Interlocked.Read(ref _lastStarted);
+
     public string Errors
     {
         get { lock (_errors) return _errors.ToString(); }
+    }
+
+    /// <summary>
+    /// What the probe logged besides saves that gave up waiting for another process's write lock:
+    /// two probes saving back to back can keep each other waiting past the lock timeout, and such a
+    /// save is only put off (the probe does not report it and the next save carries its values).
+    /// </summary>
+    public string ErrorsBesidesLockWaits
+    {
+        get
+        {
+            var lines = Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            return string.Join("\n", lines.Where(l => !l.Contains("'database is locked'", StringComparison.Ordinal)));
+        }
     }
 
     public void Kill()
@@ -81,6 +99,7 @@ internal sealed class SaveProbeRunner : IDisposable
     {
         if (line is null) return;
         if (line.StartsWith("ready ", StringComparison.Ordinal)) _ready.TrySetResult(long.Parse(line[6..], CultureInfo.InvariantCulture));
+        else if (line.StartsWith("saving ", StringComparison.Ordinal)) Interlocked.Exchange(ref _lastStarted, long.Parse(line[7..], CultureInfo.InvariantCulture));
         else if (line.StartsWith("saved ", StringComparison.Ordinal)) Interlocked.Exchange(ref _lastSaved, long.Parse(line[6..], CultureInfo.InvariantCulture));
     }
 
