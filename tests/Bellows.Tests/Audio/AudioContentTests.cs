@@ -6,7 +6,7 @@ namespace Bellows.Tests.Audio;
 /// <summary>Clips, mixers and sources as content authors write them.</summary>
 public sealed class AudioContentTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "bellows-audio-content", Guid.NewGuid().ToString("n"));
+    private readonly ScratchContent _content = new("bellows-audio-content");
 
     private const string Mixer = """
         {
@@ -21,11 +21,11 @@ public sealed class AudioContentTests : IDisposable
     [Fact]
     public void A_scene_source_reaches_an_authored_clip_and_a_mixer_group_by_path()
     {
-        Write("Resources/Audio/Mixer.json", Mixer);
-        Write("Resources/Audio/Ding.json", """
+        _content.Write("Resources/Audio/Mixer.json", Mixer);
+        _content.Write("Resources/Audio/Ding.json", """
             { "$type": "AudioClip", "synth": { "sampleRate": 8000, "layers": [ { "waveform": "Triangle", "release": 0.1, "notes": [ { "start": 0, "duration": 0.2, "note": "E5" } ] } ] } }
             """);
-        Write("Scenes/Sound.scene.json", """
+        _content.Write("Scenes/Sound.scene.json", """
             { "objects": [
               { "name": "Speaker", "components": [
                 { "type": "AudioSource", "clip": "@Audio/Ding", "outputAudioMixerGroup": "@Audio/Mixer/Music", "volume": 0.5, "loop": true },
@@ -33,7 +33,7 @@ public sealed class AudioContentTests : IDisposable
               ] }
             ] }
             """);
-        using var tw = TestContent.CreateWorld(_root);
+        using var tw = _content.CreateWorld();
         Assert.NotNull(tw.LoadScene("Sound"));
         tw.Step();
 
@@ -56,7 +56,7 @@ public sealed class AudioContentTests : IDisposable
     [Fact]
     public void Built_in_sounds_and_the_default_mixer_load_by_path()
     {
-        using var tw = TestContent.CreateWorld(EmptyRoot());
+        using var tw = _content.CreateWorld();
         var click = Resources.Load<AudioClip>("Builtin/Audio/Click");
         Assert.NotNull(click);
         Assert.True(click.samples > 0);
@@ -72,35 +72,13 @@ public sealed class AudioContentTests : IDisposable
     [InlineData("""{ "$type": "AudioMixer", "exposedParameters": { "X": "Drums" } }""", "exposed parameter 'X' names group 'Drums'")]
     public void Bad_audio_assets_are_refused_with_the_reason(string json, string reason)
     {
-        Write("Resources/Audio/Bad.json", json);
-        using var tw = TestContent.CreateWorld(_root);
+        _content.Write("Resources/Audio/Bad.json", json);
+        using var tw = _content.CreateWorld();
         Assert.Null(Resources.Load<Asset>("Audio/Bad"));
         var error = Assert.Single(tw.LogCapture.Errors);
         Assert.Contains("Resources/Audio/Bad", error.Message);
         Assert.Contains(reason, error.Message);
     }
 
-    private string EmptyRoot()
-    {
-        Directory.CreateDirectory(_root);
-        File.WriteAllText(Path.Combine(_root, "build.json"), """{ "scenes": [] }""");
-        return _root;
-    }
-
-    private void Write(string relative, string json)
-    {
-        var path = Path.Combine(_root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, json);
-        File.WriteAllText(Path.Combine(_root, "build.json"), """{ "scenes": [] }""");
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException) { }
-    }
+    public void Dispose() => _content.Dispose();
 }

@@ -8,7 +8,7 @@ namespace Bellows.Tests.Paths;
 /// <summary>Paths and followers as scenes author them.</summary>
 public sealed class PathContentTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "bellows-path-content", Guid.NewGuid().ToString("n"));
+    private readonly ScratchContent _content = new("bellows-path-content");
 
     private const string BeltScene = """
         {
@@ -61,8 +61,8 @@ public sealed class PathContentTests : IDisposable
     [Fact]
     public void A_scene_authors_paths_and_followers_that_ride_them()
     {
-        Write("Scenes/Belt.scene.json", BeltScene);
-        using var tw = TestContent.CreateWorld(_root);
+        _content.Write("Scenes/Belt.scene.json", BeltScene);
+        using var tw = _content.CreateWorld();
         Assert.NotNull(tw.LoadScene("Belt"));
         Assert.Empty(tw.LogCapture.Errors);
 
@@ -94,8 +94,8 @@ public sealed class PathContentTests : IDisposable
     [Fact]
     public void Authored_handles_mirror_a_side_left_out_and_keep_a_hand_set_pair()
     {
-        Write("Scenes/Belt.scene.json", BeltScene);
-        using var tw = TestContent.CreateWorld(_root);
+        _content.Write("Scenes/Belt.scene.json", BeltScene);
+        using var tw = _content.CreateWorld();
         tw.LoadScene("Belt");
         var curve = GameObject.Find("Curve")!.GetComponent<PathSpline>()!;
 
@@ -109,8 +109,8 @@ public sealed class PathContentTests : IDisposable
     [Fact]
     public void A_copy_of_a_belt_has_its_followers_on_the_copied_path()
     {
-        Write("Scenes/Belt.scene.json", BeltScene);
-        using var tw = TestContent.CreateWorld(_root);
+        _content.Write("Scenes/Belt.scene.json", BeltScene);
+        using var tw = _content.CreateWorld();
         tw.LoadScene("Belt");
         var belt = GameObject.Find("Belt")!;
 
@@ -127,31 +127,16 @@ public sealed class PathContentTests : IDisposable
     [Fact]
     public void Handles_for_a_point_the_path_does_not_have_are_reported_and_ignored()
     {
-        Write("Scenes/Bad.scene.json", """
+        _content.Write("Scenes/Bad.scene.json", """
             { "objects": [ { "name": "Path", "components": [
                 { "type": "PathSpline", "points": [[0, 0, 0], [1, 0, 0]], "handles": [ { "point": 5, "outHandle": [0, 1, 0] } ] } ] } ] }
             """);
-        using var tw = TestContent.CreateWorld(_root);
+        using var tw = _content.CreateWorld();
         Assert.NotNull(tw.LoadScene("Bad"));
         var warning = Assert.Single(tw.LogCapture.Entries, e => e.Level == LogLevel.Warning);
         Assert.Contains("point 5", warning.Message);
         Near(1f, GameObject.Find("Path")!.GetComponent<PathSpline>()!.length);
     }
 
-    private void Write(string relative, string json)
-    {
-        var path = Path.Combine(_root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, json);
-        File.WriteAllText(Path.Combine(_root, "build.json"), """{ "scenes": [] }""");
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException) { }
-    }
+    public void Dispose() => _content.Dispose();
 }

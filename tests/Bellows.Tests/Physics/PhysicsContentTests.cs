@@ -16,25 +16,12 @@ public sealed class MaskHolder : Behaviour
 /// <summary>Colliders, bodies, layers and masks as content authors write them.</summary>
 public sealed class PhysicsContentTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "bellows-physics-content", Guid.NewGuid().ToString("n"));
-
-    private void Write(string relative, string json)
-    {
-        var path = Path.Combine(_root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, json);
-        File.WriteAllText(Path.Combine(_root, "build.json"), """{ "scenes": [] }""");
-    }
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
-    }
+    private readonly ScratchContent _content = new("bellows-physics-content");
 
     [Fact]
     public void An_authored_slot_template_placed_twice_meets_an_authored_checker()
     {
-        Write("Resources/Slot.prefab.json", """
+        _content.Write("Resources/Slot.prefab.json", """
             {
               "tag": "IngotSlot",
               "layer": "Water",
@@ -45,7 +32,7 @@ public sealed class PhysicsContentTests : IDisposable
               ]
             }
             """);
-        Write("Scenes/Line.scene.json", """
+        _content.Write("Scenes/Line.scene.json", """
             {
               "objects": [
                 { "template": "Slot", "name": "Slot A", "transform": { "position": [0, 0, 0] } },
@@ -62,7 +49,7 @@ public sealed class PhysicsContentTests : IDisposable
               ]
             }
             """);
-        using var tw = TestContent.CreateWorld(_root);
+        using var tw = _content.CreateWorld();
         Assert.NotNull(tw.LoadScene("Line"));
 
         var slot = GameObject.Find("Slot A")!;
@@ -93,8 +80,8 @@ public sealed class PhysicsContentTests : IDisposable
     [InlineData("\"components\": [{ \"type\": \"MaskHolder\", \"m_groundLayer\": [\"Nowhere\"] }]", "m_groundLayer[0]")]
     public void Unknown_layers_are_content_errors(string member, string message)
     {
-        Write("Scenes/Bad.scene.json", $$"""{ "objects": [ { "name": "Thing", {{member}} } ] }""");
-        using var tw = TestContent.CreateWorld(_root);
+        _content.Write("Scenes/Bad.scene.json", $$"""{ "objects": [ { "name": "Thing", {{member}} } ] }""");
+        using var tw = _content.CreateWorld();
 
         Assert.Null(tw.LoadScene("Bad"));
         Assert.Contains(tw.LogCapture.Entries, e => e.Message.Contains(message, StringComparison.Ordinal));
@@ -119,4 +106,6 @@ public sealed class PhysicsContentTests : IDisposable
             Assert.Equal(-1, LayerMask.NameToLayer("Ground"));
         }
     }
+
+    public void Dispose() => _content.Dispose();
 }

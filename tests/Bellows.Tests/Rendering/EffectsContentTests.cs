@@ -7,7 +7,7 @@ namespace Bellows.Tests.Rendering;
 /// <summary>Particles, lines, sprites, pictures and render targets as content authors write them.</summary>
 public sealed class EffectsContentTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "bellows-effects-content", Guid.NewGuid().ToString("n"));
+    private readonly ScratchContent _content = new("bellows-effects-content");
 
     private const string Scene = """
         {
@@ -50,11 +50,11 @@ public sealed class EffectsContentTests : IDisposable
     {
         var checker = new Texture2D(2, 2);
         checker.SetPixels([Color.black, Color.white, Color.white, Color.black]);
-        WriteBytes("Resources/Pictures/Checker.png", checker.EncodeToPNG());
-        Write("Resources/Textures/Dots.json", """{ "$type": "Texture2D", "width": 2, "height": 1, "pixels": ["#FF0000", "#0000FF"], "filterMode": "Point" }""");
-        Write("Resources/Targets/Monitor.json", """{ "$type": "RenderTexture", "width": 128, "height": 64 }""");
-        Write("Scenes/Effects.scene.json", Scene);
-        using var tw = TestContent.CreateWorld(_root);
+        _content.WriteBytes("Resources/Pictures/Checker.png", checker.EncodeToPNG());
+        _content.Write("Resources/Textures/Dots.json", """{ "$type": "Texture2D", "width": 2, "height": 1, "pixels": ["#FF0000", "#0000FF"], "filterMode": "Point" }""");
+        _content.Write("Resources/Targets/Monitor.json", """{ "$type": "RenderTexture", "width": 128, "height": 64 }""");
+        _content.Write("Scenes/Effects.scene.json", Scene);
+        using var tw = _content.CreateWorld();
         Assert.NotNull(tw.LoadScene("Effects"));
         Assert.Empty(tw.LogCapture.Errors);
 
@@ -100,10 +100,10 @@ public sealed class EffectsContentTests : IDisposable
     [InlineData("Resources/Textures/Dots.json", """{ "$type": "Texture2D", "width": 0, "height": 2 }""", "Dots", "positive width and height")]
     public void A_broken_picture_fails_the_scene_naming_its_file(string file, string text, string name, string problem)
     {
-        Write(file, text);
-        Write("Scenes/Broken.scene.json", "{ \"objects\": [ { \"name\": \"S\", \"components\": [ { \"type\": \"SpriteRenderer\", \"sprite\": { \"texture\": \"@"
+        _content.Write(file, text);
+        _content.Write("Scenes/Broken.scene.json", "{ \"objects\": [ { \"name\": \"S\", \"components\": [ { \"type\": \"SpriteRenderer\", \"sprite\": { \"texture\": \"@"
             + (name == "Checker" ? "Pictures/Checker" : "Textures/Dots") + "\" } } ] } ] }");
-        using var tw = TestContent.CreateWorld(_root);
+        using var tw = _content.CreateWorld();
         Assert.Null(tw.LoadScene("Broken"));
         var error = Assert.Single(tw.LogCapture.Errors);
         Assert.Contains(name, error.Message);
@@ -116,31 +116,11 @@ public sealed class EffectsContentTests : IDisposable
     [InlineData("\"shapeType\": \"Donut\"", "shapeType")]
     public void Mistyped_particle_settings_name_the_field(string setting, string field)
     {
-        Write("Scenes/Bad.scene.json", "{ \"objects\": [ { \"name\": \"P\", \"components\": [ { \"type\": \"ParticleSystem\", " + setting + " } ] } ] }");
-        using var tw = TestContent.CreateWorld(_root);
+        _content.Write("Scenes/Bad.scene.json", "{ \"objects\": [ { \"name\": \"P\", \"components\": [ { \"type\": \"ParticleSystem\", " + setting + " } ] } ] }");
+        using var tw = _content.CreateWorld();
         Assert.Null(tw.LoadScene("Bad"));
         Assert.Contains($"'{field}'", Assert.Single(tw.LogCapture.Errors).Message);
     }
 
-    private void Write(string relative, string text) => WriteBytes(relative, System.Text.Encoding.UTF8.GetBytes(text));
-
-    private void WriteBytes(string relative, byte[] bytes)
-    {
-        var path = Path.Combine(_root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bytes);
-        var scenes = Directory.Exists(Path.Combine(_root, "Scenes"))
-            ? Directory.GetFiles(Path.Combine(_root, "Scenes")).Select(f => $"\"{Path.GetFileName(f)[..^".scene.json".Length]}\"")
-            : [];
-        File.WriteAllText(Path.Combine(_root, "build.json"), $"{{ \"scenes\": [{string.Join(", ", scenes)}] }}");
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException) { }
-    }
+    public void Dispose() => _content.Dispose();
 }

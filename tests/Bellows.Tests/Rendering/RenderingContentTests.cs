@@ -7,7 +7,7 @@ namespace Bellows.Tests.Rendering;
 /// <summary>Rendering components and assets as content authors write them.</summary>
 public sealed class RenderingContentTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "bellows-render-content", Guid.NewGuid().ToString("n"));
+    private readonly ScratchContent _content = new("bellows-render-content");
 
     [Fact]
     public void The_sandbox_scene_wires_its_camera_light_and_renderers()
@@ -37,10 +37,10 @@ public sealed class RenderingContentTests : IDisposable
     [Fact]
     public void An_authored_mesh_gets_normals_bounds_and_one_sub_mesh_when_loaded()
     {
-        Write("Resources/Meshes/Tri.json", """
+        _content.Write("Resources/Meshes/Tri.json", """
             { "$type": "Mesh", "vertices": [[0, 0, 0], [0, 1, 0], [1, 0, 0]], "triangles": [0, 1, 2] }
             """);
-        using var tw = TestContent.CreateWorld(_root);
+        using var tw = _content.CreateWorld();
 
         var mesh = Resources.Load<Mesh>("Meshes/Tri");
         Assert.NotNull(mesh);
@@ -52,10 +52,10 @@ public sealed class RenderingContentTests : IDisposable
     [Fact]
     public void An_authored_mesh_with_an_index_past_its_vertices_is_refused_with_its_name()
     {
-        Write("Resources/Meshes/Broken.json", """
+        _content.Write("Resources/Meshes/Broken.json", """
             { "$type": "Mesh", "vertices": [[0, 0, 0], [0, 1, 0], [1, 0, 0]], "triangles": [0, 1, 3] }
             """);
-        using var tw = TestContent.CreateWorld(_root);
+        using var tw = _content.CreateWorld();
 
         Assert.Null(Resources.Load<Mesh>("Meshes/Broken"));
         var error = Assert.Single(tw.LogCapture.Errors);
@@ -63,20 +63,5 @@ public sealed class RenderingContentTests : IDisposable
         Assert.Contains("index 3 at 2 is outside the 3 vertices", error.Message);
     }
 
-    private void Write(string relative, string json)
-    {
-        var path = Path.Combine(_root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, json);
-        File.WriteAllText(Path.Combine(_root, "build.json"), """{ "scenes": [] }""");
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException) { }
-    }
+    public void Dispose() => _content.Dispose();
 }
