@@ -19,15 +19,27 @@ public readonly struct Tween : IEquatable<Tween>
         Generation = core.Generation;
     }
 
-    internal TweenCore? Live => Core is { } c && c.Generation == Generation ? c : null;
+    /// <summary>The tween, handed back from the runner's fast step, since whatever comes next may read or change it.</summary>
+    internal TweenCore? Live
+    {
+        get
+        {
+            var c = Peek;
+            if (c is { Fast: true }) c.Runner.Detach(c);
+            return c;
+        }
+    }
+
+    /// <summary>The tween for reading what the fast step never changes (liveness, pause, parents, lengths).</summary>
+    private TweenCore? Peek => Core is { } c && c.Generation == Generation ? c : null;
 
     /// <summary>Still running (or waiting out its delay), inside a sequence or not.</summary>
-    public bool IsActive() => Live is not null;
+    public bool IsActive() => Peek is not null;
 
     /// <summary>Active and not paused, nor inside a paused sequence.</summary>
     public bool IsPlaying()
     {
-        for (var c = Live; c is not null; c = c.Parent)
+        for (var c = Peek; c is not null; c = c.Parent)
         {
             if (c.Paused) return false;
             if (c.Parent is null) return true;
@@ -36,10 +48,10 @@ public readonly struct Tween : IEquatable<Tween>
     }
 
     /// <summary>Seconds of one loop (for a sequence, up to the end of its last part).</summary>
-    public float Duration() => Live is { } c ? (float)c.LoopLength : 0f;
+    public float Duration() => Peek is { } c ? (float)c.LoopLength : 0f;
 
     /// <summary>Seconds played since it started, its delay included.</summary>
-    public float Elapsed() => Live is { } c ? (float)c.Position : 0f;
+    public float Elapsed() => Peek is { } c ? (float)c.Runner.PositionOf(c) : 0f;
 
     public Tween SetEase(Ease ease)
     {

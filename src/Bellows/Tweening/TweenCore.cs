@@ -16,6 +16,13 @@ internal sealed class TweenCore
     public bool Live;
     /// <summary>Whether the runner's list holds it; a listed core goes back to the pool only when the list drops it.</summary>
     public bool Listed;
+    /// <summary>
+    /// On the runner's fast step: its list entry holds a copy of what the step needs, and the tween's
+    /// <see cref="Position"/> lives there until <see cref="TweenRunner.Detach"/> hands it back.
+    /// </summary>
+    public bool Fast;
+    /// <summary>Where the runner's list holds it, while <see cref="Listed"/>.</summary>
+    public int Index;
     public TweenKind Kind;
     public TweenCore? Parent;
     public EngineObject? Target;
@@ -146,6 +153,7 @@ internal sealed class TweenCore
     public void Clear()
     {
         Live = false;
+        Fast = false;
         StepsAfter = int.MaxValue;
         Generation++;
         if (Generation == 0) Generation = 1;

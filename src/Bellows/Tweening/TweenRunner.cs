@@ -8,6 +8,9 @@ namespace Bellows.Tweening;
 /// Runs the tweens of one world in the frame's tween phase. Tweens are pooled cores in one dense list;
 /// ended ones leave the list in the compaction that every pass does, so starting, running and ending
 /// tweens allocates nothing once the pool and the list have grown to the game's peak.
+/// The list's entries also carry a copy of what a plain local move or scale needs per step, so the
+/// common step reads one dense entry and the transform it writes instead of the pooled core; the copy
+/// is made after a step of the general path and dropped whenever anything else touches the tween.
 /// </summary>
 internal sealed class TweenRunner
 {
@@ -16,7 +19,7 @@ internal sealed class TweenRunner
     private const double Epsilon = 1e-5;
 
     private readonly World _world;
-    private TweenCore[] _active = new TweenCore[64];
+    private Slot[] _active = new Slot[64];
     private int _count;
     private TweenCore[] _pool = new TweenCore[64];
     private int _poolCount;
@@ -43,7 +46,7 @@ internal sealed class TweenRunner
             int n = 0;
             for (int i = 0; i < _count; i++)
             {
-                if (_active[i] is { Live: true, Parent: null }) n++;
+                if (_active[i].Core is { Live: true, Parent: null }) n++;
             }
             return n;
         }
@@ -61,7 +64,8 @@ internal sealed class TweenRunner
         c.PlayLength = c.Duration;
         c.Ease = kind is TweenKind.PunchScale or TweenKind.PunchPosition ? Ease.Linear : DefaultEase;
         if (_count == _active.Length) Array.Resize(ref _active, _count * 2);
-        _active[_count++] = c;
+        _active[_count] = new Slot { Core = c };
+        c.Index = _count++;
         c.Listed = true;
         return c;
     }
@@ -115,6 +119,31 @@ internal sealed class TweenRunner
         }
     }
 
+    /// <summary>
+    /// One entry of the list: the tween, and while <see cref="Fast"/> is set a copy of what its fast
+    /// step needs, with the tween's own <see cref="Position"/>.
+    /// </summary>
+    private struct Slot
+    {
+        public TweenCore Core;
+        public Transform? Fast;
+        public double Position;
+        public double Delay;
+        /// <summary>Where the fast step ends: every loop, less the rounding allowance.</summary>
+        public double PlayEnd;
+        public double InverseDuration;
+        public Vector3 From;
+        public Vector3 To;
+        public float Overshoot;
+        public float Amplitude;
+        public float Period;
+        public Ease Ease;
+        public bool Scale;
+        public bool Yoyo;
+        public bool Incremental;
+        public bool IgnoreTimeScale;
+    }
+
     private void Pass()
     {
         var time = _world.Time;
@@ -125,17 +154,44 @@ internal sealed class TweenRunner
         int kept = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = _active[i];
+            ref var s = ref _active[i];
+            if (s.Fast is { } target)
+            {
+                // The common step: a started local move or scale, mid-way, with no callbacks to run.
+                // The same sums as the general path's, so leaving the fast step changes nothing.
+                double p = s.Position + (s.IgnoreTimeScale ? unscaled : scaled);
+                double local = p - s.Delay;
+                if (local >= 0 && local < s.PlayEnd && !target.IsDestroyed)
+                {
+                    s.Position = p;
+                    FastStep(ref s, target, local);
+                    if (kept != i) MoveDown(ref s, kept);
+                    kept++;
+                    continue;
+                }
+                // Ending, or the target went away: the general path takes it from here.
+                s.Core.Position = s.Position;
+                s.Core.Fast = false;
+                s.Fast = null;
+            }
+            var c = s.Core;
             // A tween started this frame takes its first step on the next one, so its duration
             // counts from the frame that started it.
-            if (c.StepsAfter < frame)
+            bool stepped = c.StepsAfter < frame;
+            if (stepped)
             {
                 Advance(c, c.IgnoreTimeScale ? unscaled : scaled);
             }
             if (c.Live && c.Parent is null)
             {
-                // Storing a reference costs a write barrier; most passes move nothing.
-                if (kept != i) _active[kept] = c;
+                // Callbacks may have grown the list, so the entry is found again.
+                ref var d = ref _active[kept];
+                if (kept != i)
+                {
+                    d = new Slot { Core = c };
+                    c.Index = kept;
+                }
+                if (stepped && CanStepFast(c, frame)) Arm(ref d, c);
                 kept++;
             }
             else
@@ -145,11 +201,83 @@ internal sealed class TweenRunner
         }
         // Tweens started by callbacks during the pass were appended after the snapshot.
         int added = _count - n;
-        if (added > 0 && kept != n) Array.Copy(_active, n, _active, kept, added);
+        if (kept != n)
+        {
+            for (int j = 0; j < added; j++) MoveDown(ref _active[n + j], kept + j);
+        }
         int end = kept + added;
         if (end < _count) Array.Clear(_active, end, _count - end);
         _count = end;
     }
+
+    // Storing references costs write barriers; most passes move nothing.
+    private void MoveDown(ref Slot s, int to)
+    {
+        _active[to] = s;
+        s.Core.Index = to;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void FastStep(ref Slot s, Transform target, double local)
+    {
+        double loops = local * s.InverseDuration;
+        int cycle = 0;
+        if (loops >= 1)
+        {
+            double k = Math.Floor(loops);
+            cycle = k >= int.MaxValue ? int.MaxValue : (int)k;
+            loops -= k;
+        }
+        float t = (float)loops;
+        if (s.Yoyo && (cycle & 1) == 1) t = 1f - t;
+        float e = s.Ease switch
+        {
+            Ease.Linear => t,
+            Ease.OutQuad => t * (2f - t),
+            _ => Easing.Evaluate(s.Ease, t, s.Overshoot, s.Amplitude, s.Period),
+        };
+        var v = s.From * (1f - e) + s.To * e;
+        if (cycle != 0 && s.Incremental) v += (s.To - s.From) * cycle;
+        if (s.Scale) target.localScale = v;
+        else target.localPosition = v;
+    }
+
+    /// <summary>Whether the tween's next steps are plain enough for <see cref="FastStep"/>.</summary>
+    private static bool CanStepFast(TweenCore c, int frame)
+        => c.Live && c.Parent is null && c.Started && c.StepsAfter < frame && c.OnUpdate is null && c.CustomEase is null
+            && c.Kind is TweenKind.LocalPosition or TweenKind.LocalScale && c.Target is Transform { IsDestroyed: false };
+
+    private static void Arm(ref Slot s, TweenCore c)
+    {
+        s.Fast = Unsafe.As<Transform>(c.Target);
+        s.Position = c.Position;
+        s.Delay = c.Delay;
+        s.PlayEnd = c.PlayLength - Epsilon;
+        s.InverseDuration = c.InverseDuration;
+        s.From = new Vector3(c.From.X, c.From.Y, c.From.Z);
+        s.To = new Vector3(c.To.X, c.To.Y, c.To.Z);
+        s.Overshoot = c.Overshoot;
+        s.Amplitude = c.Amplitude;
+        s.Period = c.Period;
+        s.Ease = c.Ease;
+        s.Scale = c.Kind == TweenKind.LocalScale;
+        s.Yoyo = c.LoopType == LoopType.Yoyo;
+        s.Incremental = c.LoopType == LoopType.Incremental;
+        s.IgnoreTimeScale = c.IgnoreTimeScale;
+        c.Fast = true;
+    }
+
+    /// <summary>Takes a tween off the fast step, its time handed back, before anything reads or changes it.</summary>
+    public void Detach(TweenCore c)
+    {
+        if (!c.Fast) return;
+        ref var s = ref _active[c.Index];
+        c.Position = s.Position;
+        c.Fast = false;
+        s.Fast = null;
+    }
+
+    public double PositionOf(TweenCore c) => c.Fast ? _active[c.Index].Position : c.Position;
 
     /// <summary>
     /// Mends the list after a pass broke off half-way: survivors already moved down appear twice, and
@@ -157,15 +285,23 @@ internal sealed class TweenRunner
     /// </summary>
     private void Rebuild()
     {
+        for (int i = 0; i < _count; i++)
+        {
+            if (_active[i].Core is { Fast: true } f && f.Index == i) Detach(f);
+        }
         int stamp = ++_rebuildStamp;
         int kept = 0;
         for (int i = 0; i < _count; i++)
         {
-            var c = _active[i];
+            var c = _active[i].Core;
             if (c is null || c.RebuildStamp == stamp) continue;
             c.RebuildStamp = stamp;
             if (!c.Listed) continue;
-            if (c.Live && c.Parent is null) _active[kept++] = c;
+            if (c.Live && c.Parent is null)
+            {
+                _active[kept] = new Slot { Core = c };
+                c.Index = kept++;
+            }
             else Drop(c);
         }
         Array.Clear(_active, kept, _count - kept);
@@ -353,7 +489,7 @@ internal sealed class TweenRunner
         if (c.Parent is not null) return;
         for (int i = 0; i < _count; i++)
         {
-            var other = _active[i];
+            var other = _active[i].Core;
             if (other != c && other.Live && other.Started && other.Parent is null && other.Kind == c.Kind && other.Target == c.Target)
             {
                 c.From = other.From;
@@ -362,8 +498,6 @@ internal sealed class TweenRunner
         }
     }
 
-    // The plain moves and scales are written in line; the other kinds are a call away, so the
-    // common step stays small.
     // The plain moves and scales are written in line; the other kinds are a call away, so the
     // common step stays small.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -709,6 +843,7 @@ internal sealed class TweenRunner
     public void Release(TweenCore c)
     {
         if (!c.Live) return;
+        Detach(c);
         var list = c.Children;
         for (int i = 0; i < list.Count; i++) Release(list[i].Core);
         c.Clear();
@@ -726,6 +861,7 @@ internal sealed class TweenRunner
     public void Complete(TweenCore c)
     {
         if (!c.Live || c.Parent is not null) return;
+        Detach(c);
         int generation = c.Generation;
         var r = JumpToEnd(c, c.Position);
         if (c.Generation != generation) return;
@@ -791,7 +927,7 @@ internal sealed class TweenRunner
         int n = _count, killed = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = _active[i];
+            var c = _active[i].Core;
             if (!c.Live || c.Parent is not null) continue;
             killed++;
             Kill(c, complete);
@@ -804,7 +940,7 @@ internal sealed class TweenRunner
         int n = _count, killed = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = _active[i];
+            var c = _active[i].Core;
             if (!c.Live || c.Parent is not null) continue;
             if (Matches(c.Target, target))
             {
@@ -844,7 +980,7 @@ internal sealed class TweenRunner
     {
         for (int i = 0; i < _count; i++)
         {
-            var c = _active[i];
+            var c = _active[i].Core;
             if (c.Live && c.Parent is null && (Matches(c.Target, target) || Holds(c, target))) return true;
         }
         return false;
