@@ -64,7 +64,10 @@ internal sealed class TweenRunner
         c.PlayLength = c.Duration;
         c.Ease = kind is TweenKind.PunchScale or TweenKind.PunchPosition ? Ease.Linear : DefaultEase;
         if (_count == _active.Length) Array.Resize(ref _active, _count * 2);
-        _active[_count] = new Slot { Core = c };
+        // Only the tween and the fast flag count until the entry is armed; the rest is left as it was.
+        ref var slot = ref _active[_count];
+        slot.Core = c;
+        slot.Fast = null;
         c.Index = _count++;
         c.Listed = true;
         return c;
@@ -188,7 +191,8 @@ internal sealed class TweenRunner
                 ref var d = ref _active[kept];
                 if (kept != i)
                 {
-                    d = new Slot { Core = c };
+                    d.Core = c;
+                    d.Fast = null;
                     c.Index = kept;
                 }
                 if (stepped && CanStepFast(c, frame)) Arm(ref d, c);
