@@ -248,8 +248,8 @@ internal sealed class TweenRunner
 
     /// <summary>Whether the tween's next steps are plain enough for <see cref="FastStep"/>.</summary>
     private static bool CanStepFast(TweenCore c, int frame)
-        => c.Live && c.Parent is null && c.Started && c.StepsAfter < frame && c.OnUpdate is null && c.CustomEase is null
-            && c.Kind is TweenKind.LocalPosition or TweenKind.LocalScale && c.Target is Transform { IsDestroyed: false };
+        => c.Kind is TweenKind.LocalPosition or TweenKind.LocalScale && c.Live && c.Parent is null && c.Started && c.StepsAfter < frame
+            && c.OnUpdate is null && c.CustomEase is null && c.Target is Transform { IsDestroyed: false };
 
     private static void Arm(ref Slot s, TweenCore c)
     {
