@@ -1,0 +1,46 @@
+using Bellows;
+
+namespace Ironmere.Gameplay;
+
+/// <summary>
+/// What the forge line did in this world, counted where it happens: hits and their pay, weapons revealed
+/// and their value, ingots and blacksmiths that joined the line, upgrade levels applied. Read by the
+/// run report and the tests; the line never reads it.
+/// </summary>
+public sealed class ForgeStats
+{
+    public const string SOURCE_HITS = "hits";
+    public const string SOURCE_WEAPONS = "weapons";
+    public const string SOURCE_START = "start";
+    public const string SOURCE_RESET = "reset";
+    public const string SOURCE_DEVELOPER = "developer";
+
+    public int Hits { get; private set; }
+    public long HitMoney { get; private set; }
+    public int WeaponsRevealed { get; private set; }
+    public long WeaponMoney { get; private set; }
+    public int IngotsSpawned { get; private set; }
+    public int BlacksmithsSpawned { get; private set; }
+    public int BlacksmithLevelsRaised { get; private set; }
+
+    /// <summary>The stats of the running world (made on first use), or null outside a world.</summary>
+    public static ForgeStats? Current => World.Current?.GetService(_ => new ForgeStats());
+
+    public void CountHit(long pay)
+    {
+        Hits++;
+        HitMoney += pay;
+    }
+
+    public void CountWeapon(long value)
+    {
+        WeaponsRevealed++;
+        WeaponMoney += value;
+    }
+
+    public void CountIngotSpawned() => IngotsSpawned++;
+
+    public void CountBlacksmithSpawned() => BlacksmithsSpawned++;
+
+    public void CountBlacksmithLevelRaised() => BlacksmithLevelsRaised++;
+}
