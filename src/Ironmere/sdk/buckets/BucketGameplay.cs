@@ -6,7 +6,23 @@ public sealed class BucketGameplay : BucketBase
 {
     public const string BUCKET_KEY = "BUCKET_GAMEPLAY";
 
-    public static readonly IReadOnlyList<string> KEYS = ["sample_ley"];
+    // The forge line's own progress: whether this install has started the line, and the row of
+    // blacksmiths (how many were bought, each one's level, where the upgrade order stands).
+    public const string FORGE_LINE_STARTED = "forge_line_started";
+    public const string FORGE_BLACKSMITHS_SPAWNED = "forge_blacksmiths_spawned";
+    public const string FORGE_BLACKSMITH_LEVEL = "forge_blacksmith_level";
+    public const string FORGE_UPGRADE_INDEX = "forge_upgrade_index";
+    public const string FORGE_MAX_BLACKSMITH_LEVEL = "forge_max_blacksmith_level";
+
+    public static readonly IReadOnlyList<string> KEYS =
+    [
+        "sample_ley",
+        FORGE_LINE_STARTED,
+        FORGE_BLACKSMITHS_SPAWNED,
+        FORGE_BLACKSMITH_LEVEL,
+        FORGE_UPGRADE_INDEX,
+        FORGE_MAX_BLACKSMITH_LEVEL,
+    ];
 
     public override string GetBucketKey() => BUCKET_KEY;
 
