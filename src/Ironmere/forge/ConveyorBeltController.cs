@@ -1,14 +1,150 @@
 using Bellows;
+using Bellows.Paths;
+using Bellows.Rendering;
 
 namespace Ironmere.Gameplay;
 
 /// <summary>Spawns bought ingots, hands each to the next empty slot and pauses the belt around a reveal.</summary>
 public class ConveyorBeltController : Behaviour
 {
+    public const string SHADER_MOVE = "speed";
+
+    [SerializeField] private List<IngotSlot> m_ingotSlots = new();
+    [SerializeField] private Transform? m_ingotSpawnTransform = null;
+    [SerializeField] private PathSpline? m_beltSpline = null;
+    [SerializeField] private Transform? m_splineStartPosition = null;
+    [SerializeField] private EmptySlotChecker? m_emptySlotChecker = null;
+    [SerializeField] private MeshRenderer? m_meshRenderer = null;
+    [SerializeField] private Transform? m_revealTransform = null;
+    private List<Ingot> m_ingotPrefabs = new();
+    private IngotController? m_SpawnedIngot;
+    private ConfigParams? m_configParams;
+    private List<IngotController> m_ingots = new();
+    private bool m_canSpawn = true;
+    private bool m_isgamePaused;
+    // Where a weapon that found no soldier to take it is put down; without one it stays at the reveal point.
+    [SerializeField] private Transform? m_setAsideTransform = null;
+
+    private GameplayEvents.BasicDelegate? m_onAddIngot;
+    private Action<IngotController>? m_onWeaponUgradeStart;
+    private Action<IngotController>? m_onWeaponUgradeCompleted;
+
     /// <summary>Whether an AddIngot now would spawn an ingot (not paused, no ingot waiting, a slot to spare).</summary>
-    public bool CanTakeIngot => true;
+    public bool CanTakeIngot => isActiveAndEnabled && !m_isgamePaused && m_ingots.Count < m_ingotSlots.Count && m_canSpawn && HasIngotKinds;
 
-    public void RemoveIngot(IngotController ingot) { }
+    public bool IsPaused => m_isgamePaused;
 
-    public void OnEmptySlotFound(IngotSlot ingotSlot) { }
+    public IReadOnlyList<IngotSlot> IngotSlots => m_ingotSlots;
+
+    /// <summary>Ingots spawned and not yet revealed, in spawn order.</summary>
+    public IReadOnlyList<IngotController> Ingots => m_ingots;
+
+    /// <summary>The spawned ingot still waiting at the spawn point for an empty slot, or null.</summary>
+    public IngotController? SpawnedIngot => m_SpawnedIngot;
+
+    private bool HasIngotKinds => m_ingotPrefabs.Count > 0;
+
+    protected override void Awake() => Init();
+
+    protected override void OnEnable()
+    {
+        m_onAddIngot ??= GameplayEventsOnAddIngot;
+        m_onWeaponUgradeStart ??= OnWeaponUgradeStart;
+        m_onWeaponUgradeCompleted ??= OnWeaponUgradeCompleted;
+        GameplayEvents.AddIngot += m_onAddIngot;
+        GameplayEvents.WeaponUgradeStart += m_onWeaponUgradeStart;
+        GameplayEvents.WeaponUgradeCompleted += m_onWeaponUgradeCompleted;
+    }
+
+    protected override void OnDisable()
+    {
+        GameplayEvents.AddIngot -= m_onAddIngot;
+        GameplayEvents.WeaponUgradeStart -= m_onWeaponUgradeStart;
+        GameplayEvents.WeaponUgradeCompleted -= m_onWeaponUgradeCompleted;
+    }
+
+    private void Init()
+    {
+        m_configParams = ConfigParams.Instance;
+        SetBeltSpeed(m_configParams?.ConveyorData.ShaderSpeed ?? default);
+        m_ingots = new List<IngotController>();
+        float speed = m_configParams?.IngotData.Speed ?? 0f;
+        foreach (var slot in m_ingotSlots)
+        {
+            if (IsAlive(slot)) slot.SetData(m_beltSpline, speed);
+        }
+        m_ingotPrefabs = m_configParams is null ? new List<Ingot>() : new List<Ingot>(m_configParams.Ingots);
+    }
+
+    private void GameplayEventsOnAddIngot() => SpawnIngots();
+
+    private void SpawnIngots()
+    {
+        if (m_isgamePaused) return;
+        if (m_ingots.Count >= m_ingotSlots.Count)
+        {
+            Log.Info("All slots filled", this);
+            return;
+        }
+        if (!m_canSpawn) return;
+        if (!HasIngotKinds) return;
+
+        int k = GameRandom.Shared.Range(0, m_ingotPrefabs.Count);
+        var kind = m_ingotPrefabs[k];
+        if (!IsAlive(kind.IngotPrefab)) return;
+        m_canSpawn = false;
+
+        var ingot = Instantiate(kind.IngotPrefab!, transform, worldPositionStays: false);
+        ingot.transform.localPosition = IsAlive(m_ingotSpawnTransform) ? m_ingotSpawnTransform!.localPosition : default;
+        ingot.transform.localRotation = m_configParams!.IngotData.SpawnRotation;
+        ingot.SetAsideTransform = m_setAsideTransform;
+        ingot.SetData(this, IsAlive(m_splineStartPosition) ? m_splineStartPosition!.localPosition : default, m_revealTransform, kind.name, kind.value);
+
+        m_ingots.Add(ingot);
+        m_SpawnedIngot = ingot;
+        ForgeStats.Current?.CountIngotSpawned();
+        if (IsAlive(m_emptySlotChecker)) m_emptySlotChecker!.CheckForEmptySlot();
+    }
+
+    private void OnWeaponUgradeStart(IngotController ingot) => Pause();
+
+    private void OnWeaponUgradeCompleted(IngotController ingot) => Resume();
+
+    private void Pause()
+    {
+        m_isgamePaused = true;
+        SetBeltSpeed(default);
+        foreach (var slot in m_ingotSlots)
+        {
+            if (IsAlive(slot)) slot.Pause();
+        }
+    }
+
+    private void Resume()
+    {
+        m_isgamePaused = false;
+        SetBeltSpeed(m_configParams?.ConveyorData.ShaderSpeed ?? default);
+        foreach (var slot in m_ingotSlots)
+        {
+            if (IsAlive(slot)) slot.Resume();
+        }
+    }
+
+    private void SetBeltSpeed(System.Numerics.Vector4 speed)
+    {
+        if (IsAlive(m_meshRenderer)) m_meshRenderer!.material.SetVector(SHADER_MOVE, speed);
+    }
+
+    public void RemoveIngot(IngotController ingot) => m_ingots.Remove(ingot);
+
+    public void OnEmptySlotFound(IngotSlot ingotSlot)
+    {
+        // A report with no ingot waiting (a checker armed by hand, say) has nothing to hand over.
+        var waiting = m_SpawnedIngot;
+        if (!IsAlive(waiting) || !IsAlive(ingotSlot)) return;
+        waiting!.MoveToConveyorBelt(ingotSlot);
+        ingotSlot.SetIngot(waiting);
+        m_SpawnedIngot = null;
+        m_canSpawn = true;
+    }
 }

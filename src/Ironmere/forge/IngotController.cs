@@ -1,21 +1,282 @@
+using System.Collections;
+using System.Numerics;
 using Bellows;
+using Bellows.Rendering;
+using Bellows.Tweening;
+using VexaGameplay;
 
 namespace Ironmere.Gameplay;
 
 /// <summary>The component on every ingot copy: spawn, flight onto the belt, hits, reveal, show and hand-over.</summary>
 public class IngotController : Behaviour
 {
+    private const int PUNCH_VIBRATO = 10;
+    private const float PUNCH_ELASTICITY = 1f;
+
     [SerializeField] private IngotType m_ingotType = IngotType.DAGGER;
+    [SerializeField] private SkinnedMeshRenderer[] m_hitSkinnedMeshRenderers = [];
+    [SerializeField] private SkinnedMeshRenderer? m_revealSkinnedMeshRenderer = null;
+    [SerializeField] private ParticleSystem? m_hitVFX = null;
+    private Tween m_moveTween;
+    private Tween m_scaleTween;
+    private ConfigParams? m_configParams;
+    private float m_blendWeight;
+    private ConveyorBeltController? m_conveyorBelt;
+    private IngotSlot? m_ingotSlot;
+    private Vector3 m_splineStartPosition;
+    private Transform? m_revealTransform;
+    private Sequence m_moveSequence;
+    private string m_name = "";
+    private int m_value;
+    private Transform? m_soldierHandTransform;
+    private Vector3 m_soldierWeaponPosition;
+    private Quaternion m_soldierWeaponRotation = Quaternion.Identity;
+    private Vector3 m_soldierWeaponScale = Vector3.One;
+    private SoldierController? m_soldier;
+    private int m_materialIndex;
+    // Once revealed, a late strike or a late landing on the belt must not act on the weapon again.
+    private bool m_revealed;
 
     public IngotType IngotType => m_ingotType;
 
-    public IngotSlot? IngotSlot => null;
+    public IngotSlot? IngotSlot => m_ingotSlot;
 
-    public void SetData(ConveyorBeltController conveyorBelt, System.Numerics.Vector3 splineStartPosition, Transform? revealParent, string name, int value) { }
+    /// <summary>Where the weapon is put down when no soldier took it; null leaves it at the reveal point.</summary>
+    public Transform? SetAsideTransform { get; set; }
 
-    public void MoveToConveyorBelt(IngotSlot ingotSlot) { }
+    public string WeaponName => m_name;
 
-    public void OnHit(int hitPoint) { }
+    public int Value => m_value;
 
-    public void SetSoldier(SoldierController soldier) { }
+    public bool IsRevealed => m_revealed;
+
+    public SoldierController? Soldier => m_soldier;
+
+    protected override void Awake() => Init();
+
+    private void Init()
+    {
+        m_configParams = ConfigParams.Instance;
+        m_blendWeight = m_configParams?.IngotData.MaxBlendShapeWeight ?? 0;
+        if (IsAlive(m_revealSkinnedMeshRenderer)) m_revealSkinnedMeshRenderer!.gameObject.SetActive(false);
+        UpdateBlendShape(m_configParams?.IngotData.MaxBlendShapeWeight ?? 0);
+        EnableCurrentHitSkinnedMeshRendererState(m_materialIndex);
+        UpdateCurrentHitSkinnedMeshRendererMaterial(0, HitMaterial(0));
+    }
+
+    public void SetData(ConveyorBeltController conveyorBelt, Vector3 splineStartPosition, Transform? revealParent, string name, int value)
+    {
+        m_conveyorBelt = conveyorBelt;
+        m_splineStartPosition = splineStartPosition;
+        m_revealTransform = revealParent;
+        m_name = name ?? "";
+        m_value = value;
+        Punch();
+    }
+
+    public void MoveToConveyorBelt(IngotSlot ingotSlot)
+    {
+        m_ingotSlot = ingotSlot;
+        float duration = m_configParams?.IngotData.MoveToConveyorDuration ?? 0f;
+        m_moveTween = transform.TweenLocalMove(m_splineStartPosition, duration).OnComplete(OnReachedSpline);
+    }
+
+    private void OnReachedSpline()
+    {
+        if (m_revealed || !IsAlive(m_ingotSlot)) return;
+        transform.SetParent(m_ingotSlot!.transform, worldPositionStays: true);
+        transform.localPosition = Vector3.Zero;
+    }
+
+    public void OnHit(int hitPoint)
+    {
+        if (m_revealed) return;
+        if (IsAlive(m_hitVFX)) m_hitVFX!.Play();
+        long pay = m_configParams?.IngotData.MoneyEarnedPerIgnotHit ?? 0;
+        using (MoneyLedger.For(ForgeStats.SOURCE_HITS))
+        {
+            BaseBank.Instance?.AddMoney(pay, "none", "collect", null);
+        }
+        ForgeStats.Current?.CountHit(pay);
+        UpdateHammerHits(hitPoint);
+    }
+
+    private void UpdateHammerHits(int hitPoint)
+    {
+        float weight = RevealWeight() - hitPoint;
+        m_blendWeight = weight;
+        if (weight <= 0f)
+        {
+            Reveal();
+            return;
+        }
+
+        m_materialIndex++;
+        UpdateBlendShape(weight);
+        UpdateCurrentHitSkinnedMeshRendererMaterial(m_materialIndex, HitMaterial(m_materialIndex));
+        EnableCurrentHitSkinnedMeshRendererState(m_materialIndex);
+        m_blendWeight = RevealWeight();
+        Punch();
+    }
+
+    private void Reveal()
+    {
+        m_revealed = true;
+        Log.Info("Weapon Upgraded", this);
+        if (IsAlive(m_hitVFX)) m_hitVFX!.Stop();
+        if (IsAlive(m_conveyorBelt)) m_conveyorBelt!.RemoveIngot(this);
+        if (IsAlive(m_ingotSlot) && ReferenceEquals(m_ingotSlot!.Ingot, this)) m_ingotSlot.RemoveIngot();
+        transform.SetParent(m_revealTransform, worldPositionStays: true);
+        GameplayEvents.SendWeaponUgradeStart(this);
+        DisableAllHitSkinnedMeshRenderers();
+        if (IsAlive(m_revealSkinnedMeshRenderer)) m_revealSkinnedMeshRenderer!.gameObject.SetActive(true);
+        DoSwordRevealAnimation();
+    }
+
+    private void DoSwordRevealAnimation()
+    {
+        var data = m_configParams?.IngotData;
+        float duration = data?.TravelDuration ?? 0f;
+        m_moveSequence = Tweens.Sequence()
+            .Join(transform.TweenLocalMove(Vector3.Zero, duration).SetEase(Ease.OutBack))
+            .Join(transform.TweenLocalScale(data?.RevealScale ?? transform.localScale, duration))
+            .Join(transform.TweenLocalRotate(data?.RevealRotation ?? transform.localRotation, duration))
+            .OnComplete(OnRevealPositionReached);
+    }
+
+    private void OnRevealPositionReached()
+    {
+        GameplayEvents.SendRevealPositionReached(m_name, m_value);
+        StartRoutine(ShowWeapon());
+    }
+
+    private IEnumerator ShowWeapon()
+    {
+        using (MoneyLedger.For(ForgeStats.SOURCE_WEAPONS))
+        {
+            BaseBank.Instance?.AddMoney(m_value, "none", "collect", null);
+        }
+        ForgeStats.Current?.CountWeapon(m_value);
+        yield return new WaitForSeconds(m_configParams?.IngotData.ShowDuration ?? 0f);
+        GameplayEvents.SendMoveWeaponToSoldier();
+        MoveToSoldier();
+    }
+
+    public void SetSoldier(SoldierController soldier)
+    {
+        m_soldier = soldier;
+        if (!IsAlive(soldier))
+        {
+            m_soldierHandTransform = null;
+            return;
+        }
+        m_soldierHandTransform = soldier.WeaponTransform;
+        int index = (int)m_ingotType;
+        var weapons = soldier.Weapons;
+        var model = index >= 0 && index < weapons.Count ? weapons[index] : null;
+        if (IsAlive(model))
+        {
+            m_soldierWeaponPosition = model!.transform.localPosition;
+            m_soldierWeaponRotation = model.transform.localRotation;
+            m_soldierWeaponScale = model.transform.localScale;
+        }
+        else
+        {
+            m_soldierWeaponPosition = Vector3.Zero;
+            m_soldierWeaponRotation = Quaternion.Identity;
+            m_soldierWeaponScale = Vector3.One;
+        }
+    }
+
+    private void MoveToSoldier()
+    {
+        // No soldier came for it (the column ran out): the weapon was still shown and paid, and waits at the forge.
+        if (!IsAlive(m_soldier) || !IsAlive(m_soldierHandTransform))
+        {
+            SetAside();
+            return;
+        }
+
+        float duration = m_configParams?.IngotData.TravelDuration ?? 0f;
+        transform.SetParent(m_soldierHandTransform, worldPositionStays: true);
+        m_moveSequence = Tweens.Sequence()
+            .Join(transform.TweenLocalMove(m_soldierWeaponPosition, duration).SetEase(Ease.Linear))
+            .Join(transform.TweenLocalScale(m_soldierWeaponScale, duration))
+            .Join(transform.TweenLocalRotate(m_soldierWeaponRotation, duration))
+            .OnComplete(OnMovedToSoldierHand);
+    }
+
+    private void SetAside()
+    {
+        var spot = SetAsideTransform;
+        if (!IsAlive(spot)) return;
+        float duration = m_configParams?.IngotData.TravelDuration ?? 0f;
+        transform.SetParent(spot, worldPositionStays: true);
+        m_moveSequence = Tweens.Sequence()
+            .Join(transform.TweenLocalMove(Vector3.Zero, duration).SetEase(Ease.Linear))
+            .Join(transform.TweenLocalRotate(Quaternion.Identity, duration));
+    }
+
+    private void OnMovedToSoldierHand()
+    {
+        gameObject.SetActive(false);
+        if (IsAlive(m_soldier)) m_soldier!.OnHoldingWeapon();
+    }
+
+    private void UpdateBlendShape(float blendValue)
+    {
+        foreach (var renderer in m_hitSkinnedMeshRenderers)
+        {
+            SetWeight(renderer, blendValue);
+        }
+        SetWeight(m_revealSkinnedMeshRenderer, blendValue);
+    }
+
+    private static void SetWeight(SkinnedMeshRenderer? renderer, float value)
+    {
+        if (IsAlive(renderer) && renderer!.sharedMesh is { blendShapeCount: > 0 }) renderer.SetBlendShapeWeight(0, value);
+    }
+
+    private float RevealWeight()
+    {
+        var renderer = m_revealSkinnedMeshRenderer;
+        if (IsAlive(renderer) && renderer!.sharedMesh is { blendShapeCount: > 0 }) return renderer.GetBlendShapeWeight(0);
+        return m_blendWeight;
+    }
+
+    private void UpdateCurrentHitSkinnedMeshRendererMaterial(int index, Material? material)
+    {
+        if (material is null || index < 0 || index >= m_hitSkinnedMeshRenderers.Length) return;
+        var renderer = m_hitSkinnedMeshRenderers[index];
+        if (!IsAlive(renderer) || renderer.materialCount < 1) return;
+        renderer.materials = [material, material, material, material];
+    }
+
+    private void EnableCurrentHitSkinnedMeshRendererState(int index)
+    {
+        DisableAllHitSkinnedMeshRenderers();
+        if (index >= 0 && index < m_hitSkinnedMeshRenderers.Length && IsAlive(m_hitSkinnedMeshRenderers[index]))
+            m_hitSkinnedMeshRenderers[index].gameObject.SetActive(true);
+    }
+
+    private void DisableAllHitSkinnedMeshRenderers()
+    {
+        foreach (var renderer in m_hitSkinnedMeshRenderers)
+        {
+            if (IsAlive(renderer)) renderer.gameObject.SetActive(false);
+        }
+    }
+
+    private Material? HitMaterial(int index)
+    {
+        var materials = m_configParams?.IngotData.HitMaterials;
+        return materials is not null && index >= 0 && index < materials.Count ? materials[index] : null;
+    }
+
+    private void Punch()
+    {
+        var data = m_configParams?.IngotData;
+        if (data is null) return;
+        m_scaleTween = transform.TweenPunchScale(data.PunchScale, data.ScaleDuration, PUNCH_VIBRATO, PUNCH_ELASTICITY).SetDelay(data.ScaleDelay);
+    }
 }
