@@ -28,6 +28,9 @@ public sealed class AppOptions
 
     public string? ReportPath { get; set; }
 
+    /// <summary>A scripted player presses the buy and upgrade buttons.</summary>
+    public bool Autoplay { get; set; }
+
     /// <summary>The frame limit the run uses: a screenshot alone still ends the run.</summary>
     public int EffectiveFrames => Frames ?? (ScreenshotPath is not null && Seconds is null ? ScreenshotFrames : 0);
 }

@@ -17,7 +17,8 @@ public static class CommandLine
           --headless           run without a window, with a fixed 1/60 s clock; needs --frames or --seconds
           --scene NAME         the scene to open (default: the first one in content/build.json)
           --demo NAME          open a showcase of the kit instead of the game (motion, ui)
-          --report FILE        write the run's figures as JSON
+          --report FILE        write the run's figures as JSON (frames, time, errors, the economy)
+          --autoplay           a scripted player buys ingots, blacksmiths and upgrades as they become affordable
 
         Exit codes: 0 done, 1 the run failed, 2 a bad command line, 3 no display.
         """;
@@ -77,6 +78,10 @@ public static class CommandLine
                     break;
                 case "--report":
                     o.ReportPath = Value(name, inline, args, ref i);
+                    break;
+                case "--autoplay":
+                    NoValue(name, inline);
+                    o.Autoplay = true;
                     break;
                 default:
                     throw new CommandLineException($"unknown option '{name}'");

@@ -1,6 +1,9 @@
+using System.Diagnostics;
 using Bellows;
 using Bellows.Content;
 using Bellows.Desktop;
+using Ironmere.App.Autoplay;
+using Ironmere.App.Economy;
 
 namespace Ironmere.App;
 
@@ -73,10 +76,14 @@ public sealed class GameRun
         world.DisplayState.Resize(_options.Width, _options.Height);
         // The service hub (saved values, progress, analytics) must stand before any game scene wakes.
         VexaCore.LatticeStartup.Run(world);
+        // Before the scene, so the ledger books the game's own start-up payments too.
+        var economy = EconomyRecorder.Install(world);
 
         if (!LoadScene(world, sceneName, log, out string? loadError)) return Fail(loadError!);
+        using var player = _options.Autoplay ? Autoplayer.Install(world, ForgeLine.Targets, () => economy.LineStarted) : null;
 
         int exit;
+        var wall = Stopwatch.StartNew();
         try
         {
             exit = host.Run(world);
@@ -86,16 +93,22 @@ public sealed class GameRun
             // A shader that does not compile or a device that will not open: one line, not a trace.
             return Fail($"the run stopped: {e.Message}");
         }
+        wall.Stop();
         if (_options.ReportPath is { } reportPath)
         {
-            var report = new RunReport(
-                sceneName,
-                _options.Headless ? "headless" : "window",
-                host.FramesRun,
-                Math.Round(world.Time.unscaledTimeAsDouble, 4),
-                log.Errors.Count(),
-                log.Entries.Count(e => e.Level == LogLevel.Warning),
-                exit);
+            var report = new RunReport
+            {
+                Scene = sceneName,
+                Mode = _options.Headless ? "headless" : "window",
+                Frames = host.FramesRun,
+                SecondsSimulated = Math.Round(world.Time.unscaledTimeAsDouble, 4),
+                WallSeconds = Math.Round(wall.Elapsed.TotalSeconds, 3),
+                Errors = log.Errors.Count(),
+                Warnings = log.Entries.Count(e => e.Level == LogLevel.Warning),
+                ExitCode = exit,
+                Autoplay = player is not null,
+                Presses = player?.AllPresses() ?? new Dictionary<string, int>(),
+            }.With(economy.Final ?? economy.Figures());
             try
             {
                 report.Write(reportPath);

@@ -59,6 +59,28 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_autoplay_run_reports_the_economy_with_a_balanced_ledger()
+    {
+        var report = Path.Combine(_dir, "autoplay.json");
+        var r = AppProcess.Run(["--headless", "--autoplay", "--seconds", "61", "--report", report, "--save-dir", Path.Combine(_dir, "saves")], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        string[] numbers = ["simulatedSeconds", "frames", "balance", "startMoney", "earnedFromHits", "earnedFromWeapons", "spent", "weaponsRevealed", "blacksmiths", "upgradeLevel", "errorsLogged"];
+        foreach (var key in numbers) Assert.True(root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number, $"{key} is a number in the report");
+        Assert.Equal(61.0, root.GetProperty("simulatedSeconds").GetDouble(), 6);
+        Assert.Equal(3660, root.GetProperty("frames").GetInt32());
+        Assert.Equal(1, root.GetProperty("earningsPerMinute").GetArrayLength());
+        Assert.True(root.GetProperty("autoplay").GetBoolean());
+        Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+        Assert.True(root.GetProperty("ledgerBalanced").GetBoolean(), root.GetProperty("ledgerProblems").ToString());
+        long balance = root.GetProperty("balance").GetInt64();
+        long sum = root.GetProperty("startMoney").GetInt64() + root.GetProperty("paidIn").EnumerateObject().Sum(p => p.Value.GetInt64()) - root.GetProperty("spent").GetInt64();
+        Assert.Equal(sum, balance);
+    }
+
+    [Fact]
     public void A_scene_that_does_not_load_is_one_line_and_a_failure()
     {
         var r = AppProcess.Run(["--headless", "--frames", "2", "--scene", "Nowhere", "--save-dir", _dir]);

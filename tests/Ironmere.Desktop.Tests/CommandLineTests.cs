@@ -21,8 +21,10 @@ public class CommandLineTests
     [Fact]
     public void Every_option_lands_in_its_place()
     {
-        var o = CommandLine.Parse(["--headless", "--seconds", "1.5", "--save-dir", "/tmp/s", "--scene", "Forge", "--report", "r.json"]);
+        var o = CommandLine.Parse(["--headless", "--seconds", "1.5", "--save-dir", "/tmp/s", "--scene", "Forge", "--report", "r.json", "--autoplay"]);
         Assert.True(o.Headless);
+        Assert.True(o.Autoplay);
+        Assert.False(CommandLine.Parse(["--frames", "1"]).Autoplay);
         Assert.Equal(1.5, o.Seconds);
         Assert.Equal("/tmp/s", o.SaveDir);
         Assert.Equal("Forge", o.Scene);
@@ -31,7 +33,7 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--autoplay", "unknown option '--autoplay'")]
+    [InlineData("--autoplay=yes", "--autoplay takes no value, got 'yes'")]
     [InlineData("--demo ../Forge", "--demo takes a plain name such as 'motion', not '../Forge'")]
     [InlineData("play", "unexpected argument 'play'")]
     [InlineData("--frames", "--frames needs a value")]

@@ -1,0 +1,45 @@
+namespace Ironmere.App.Economy;
+
+/// <summary>The economy of a run at one moment: money from the line's start on, and what the line did.</summary>
+public sealed record EconomyFigures
+{
+    /// <summary>Whether the line had started; before that every figure below is 0 or empty.</summary>
+    public bool LineStarted { get; init; }
+
+    /// <summary>The balance once the line had started, after the game's own start-up changes.</summary>
+    public long StartMoney { get; init; }
+
+    public long Balance { get; init; }
+
+    public long EarnedFromHits { get; init; }
+
+    public long EarnedFromWeapons { get; init; }
+
+    /// <summary>Everything taken from the balance since the start.</summary>
+    public long Spent { get; init; }
+
+    /// <summary>Money in since the start, by ledger source.</summary>
+    public IReadOnlyDictionary<string, long> PaidIn { get; init; } = new Dictionary<string, long>();
+
+    /// <summary>Money out since the start, by ledger source.</summary>
+    public IReadOnlyDictionary<string, long> TakenOut { get; init; } = new Dictionary<string, long>();
+
+    public int Hits { get; init; }
+
+    public int WeaponsRevealed { get; init; }
+
+    public int IngotsSpawned { get; init; }
+
+    public int Blacksmiths { get; init; }
+
+    public int UpgradeLevel { get; init; }
+
+    /// <summary>Money in during each whole minute of simulated time since the run began.</summary>
+    public IReadOnlyList<long> EarningsPerMinute { get; init; } = [];
+
+    /// <summary>The balance is the start plus what came in minus what went out, and every source with a counterpart agrees with it.</summary>
+    public bool LedgerBalanced { get; init; }
+
+    /// <summary>Why the ledger is not balanced, one line each; empty when it is.</summary>
+    public IReadOnlyList<string> LedgerProblems { get; init; } = [];
+}
