@@ -1,0 +1,81 @@
+using System.Globalization;
+using Bellows;
+using Bellows.UI;
+using Ironmere.Gameplay;
+using VexaGameplay;
+
+namespace Ironmere.UI;
+
+/// <summary>
+/// A plain heads-up button that buys the next level of one upgrade: it shows the name, the cost and
+/// the level, and can be pressed exactly when the level is not capped and the bank covers the cost.
+/// </summary>
+public class SimpleUpgradeButton : Behaviour
+{
+    [SerializeField] private string m_upgradeName = ProjectUpgrades.UPGRADE_BLACKSMITHS;
+    [SerializeField] private Button? m_button;
+    [SerializeField] private Text? m_nameText = null;
+    [SerializeField] private Text? m_costText = null;
+    [SerializeField] private Text? m_levelText = null;
+
+    public string UpgradeName => m_upgradeName;
+
+    protected override void Awake() => m_button ??= gameObject.GetComponent<Button>();
+
+    protected override void OnEnable()
+    {
+        BaseBank.MoneyValueChanged += OnMoneyValueChanged;
+        UpgradeManager.UpgradeUpgraded += OnUpgradeUpgraded;
+        m_button?.onClick.AddListener(OnPressed);
+        Refresh();
+    }
+
+    // The upgrade may be registered by an object that wakes after this one.
+    protected override void Start() => Refresh();
+
+    protected override void OnDisable()
+    {
+        BaseBank.MoneyValueChanged -= OnMoneyValueChanged;
+        UpgradeManager.UpgradeUpgraded -= OnUpgradeUpgraded;
+        m_button?.onClick.RemoveListener(OnPressed);
+    }
+
+    public void Refresh()
+    {
+        var manager = Registry();
+        if (manager is null)
+        {
+            if (m_button is not null) m_button.interactable = false;
+            return;
+        }
+        long cost = manager.GetCost(m_upgradeName);
+        if (m_nameText is not null) m_nameText.text = manager.GetName(m_upgradeName);
+        if (m_costText is not null) m_costText.text = manager.GetCostFormatted(m_upgradeName);
+        // Shown from 1, as players count levels.
+        if (m_levelText is not null) m_levelText.text = "Lv " + (manager.GetLevel(m_upgradeName) + 1).ToString(CultureInfo.InvariantCulture);
+        if (m_button is not null) m_button.interactable = CanBuy(manager, cost);
+    }
+
+    private void OnPressed()
+    {
+        var manager = Registry();
+        if (manager is null) return;
+        long cost = manager.GetCost(m_upgradeName);
+        // The look may lag a change made this frame; the bank has the last word.
+        if (CanBuy(manager, cost) && BaseBank.Instance!.Purchase(cost)) manager.Upgrade(m_upgradeName);
+        Refresh();
+    }
+
+    private bool CanBuy(UpgradeManager manager, long cost)
+        => !manager.IsAtLevelCap(m_upgradeName) && BaseBank.Instance is { } bank && bank.CanAfford(cost);
+
+    private UpgradeManager? Registry()
+        => UpgradeManager.Instance is { } manager && manager.IsRegistered(m_upgradeName) ? manager : null;
+
+    private void OnMoneyValueChanged(long totalAmount, string currencyID, long diffAmount) => Refresh();
+
+    private void OnUpgradeUpgraded(string upgradeName)
+    {
+        if (upgradeName == m_upgradeName) Refresh();
+    }
+}

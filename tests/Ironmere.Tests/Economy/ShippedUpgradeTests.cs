@@ -1,0 +1,29 @@
+using Bellows;
+using Bellows.Testing;
+using VexaGameplay;
+
+namespace Ironmere.Tests.Economy;
+
+public sealed class ShippedUpgradeTests : IDisposable
+{
+    private readonly TestWorld _world = TestContent.CreateWorld(Path.Combine(AppContext.BaseDirectory, "content"));
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void The_blacksmiths_upgrade_starts_within_reach_and_each_level_costs_about_a_third_more()
+    {
+        var data = Resources.Load<UpgradeData>("Upgrades/Blacksmiths");
+
+        Assert.NotNull(data);
+        Assert.Empty(_world.LogCapture.Errors);
+        Assert.Equal("Smiths", data.GetName(localised: false));
+        Assert.Equal(["$60", "$81", "$109", "$147", "$199"], Enumerable.Range(0, 5).Select(l => data.GetFormattedCost(l, localised: false)));
+        Assert.False(data.IsAtLevelCap(1000));
+        for (int level = 1; level < 40; level++)
+        {
+            double ratio = (double)data.GetCost(level) / data.GetCost(level - 1);
+            Assert.InRange(ratio, 1.3, 1.4);
+        }
+    }
+}
