@@ -1,0 +1,55 @@
+using System.Collections;
+using Bellows;
+using Bellows.Physics;
+using VexaGameplay;
+
+namespace Ironmere.Gameplay;
+
+/// <summary>
+/// The range of one blacksmith: a solid collider that belt slots bump into as they pass. A slot that
+/// brings an ingot starts the hammering; the same slot cannot start it again until a cool-down ends.
+/// </summary>
+public class IngotInRangeChecker : Behaviour
+{
+    [SerializeField] private BlacksmithController? m_blacksmith = null;
+    private ConfigParams? m_configParams;
+    private IngotSlot? m_ingotSlotInRange;
+
+    /// <summary>The slot remembered as last seen, or null.</summary>
+    public IngotSlot? IngotSlotInRange => m_ingotSlotInRange;
+
+    protected override void Awake()
+    {
+        m_configParams = GenericConfig<ConfigParams>.Instance;
+        StartRoutine(SpawnCoolDown());
+    }
+
+    protected override void OnDisable()
+    {
+        // Routines stop with the object, so a cool-down cut short would never forget its slot.
+        m_ingotSlotInRange = null;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var slot = SlotOf(collision.gameObject) ?? SlotOf(collision.collider.gameObject);
+        if (slot is null || ReferenceEquals(slot, m_ingotSlotInRange) || slot.IsEmpty || !IsAlive(m_blacksmith)) return;
+        m_blacksmith!.OnIngotInRange(slot);
+        m_ingotSlotInRange = slot;
+        StartRoutine(AnimationCoolDown());
+    }
+
+    private static IngotSlot? SlotOf(GameObject go) => go.CompareTag(IngotSlot.TAG) ? go.GetComponent<IngotSlot>() : null;
+
+    private IEnumerator SpawnCoolDown()
+    {
+        yield return new WaitForSeconds(m_configParams?.BlackSmithData.SpawnCoolDown ?? 0f);
+        m_ingotSlotInRange = null;
+    }
+
+    private IEnumerator AnimationCoolDown()
+    {
+        yield return new WaitForSeconds(m_configParams?.BlackSmithData.AnimationCoolDown ?? 0f);
+        m_ingotSlotInRange = null;
+    }
+}
