@@ -97,14 +97,9 @@ public class BlacksmithController : Behaviour
     {
         if (!m_canHit || Config is not { } config) return;
         var hitPoints = config.BlackSmithData.HitPoints;
-        if ((uint)m_hammerLevel >= (uint)hitPoints.Length || !StillOnItsSlot(m_ingotInRange)) return;
+        if ((uint)m_hammerLevel >= (uint)hitPoints.Length || !IsAlive(m_ingotInRange)) return;
         m_ingotInRange!.OnHit(hitPoints[m_hammerLevel]);
     }
-
-    // A neighbour's strike may have revealed the ingot since this hammering began: a revealed ingot has
-    // left its slot, and striking it again would reveal it a second time.
-    private static bool StillOnItsSlot(IngotController? ingot)
-        => IsAlive(ingot) && ingot!.IngotSlot is { } slot && ReferenceEquals(slot.Ingot, ingot);
 
     private void UpdateBlacksmith()
     {
