@@ -1,0 +1,154 @@
+"""Small low-poly mesh builder for the forge line's authored meshes.
+
+Parts are convex lofts: a chain of rings (lists of points; a ring of one point is an apex) joined
+face by face, with flat normals, written as the engine's serialised mesh fields. The world is
+left-handed (+X right, +Y up, +Z away from the viewer); a triangle is wound clockwise seen from
+the side its normal points to, so cross(b - a, c - a) points outwards.
+"""
+
+import math
+
+
+def sub(a, b):
+    return (a[0] - b[0], a[1] - b[1], a[2] - b[2])
+
+
+def add(a, b):
+    return (a[0] + b[0], a[1] + b[1], a[2] + b[2])
+
+
+def scale(a, s):
+    return (a[0] * s, a[1] * s, a[2] * s)
+
+
+def cross(a, b):
+    return (a[1] * b[2] - a[2] * b[1], a[2] * b[0] - a[0] * b[2], a[0] * b[1] - a[1] * b[0])
+
+
+def dot(a, b):
+    return a[0] * b[0] + a[1] * b[1] + a[2] * b[2]
+
+
+def norm(a):
+    length = math.sqrt(dot(a, a))
+    return (0.0, 1.0, 0.0) if length < 1e-12 else scale(a, 1.0 / length)
+
+
+def centroid(points):
+    n = float(len(points))
+    return (sum(p[0] for p in points) / n, sum(p[1] for p in points) / n, sum(p[2] for p in points) / n)
+
+
+class MeshBuilder:
+    """Collects flat-shaded faces per sub-mesh; faces keep the order they were added in."""
+
+    def __init__(self, submeshes=1):
+        self.vertices = []
+        self.normals = []
+        self.colors = []
+        self.parts = [[] for _ in range(submeshes)]
+
+    def polygon(self, points, inside, part=0, color=None):
+        """A convex planar polygon, turned so its normal points away from `inside`."""
+        points = [tuple(p) for p in points]
+        # Drop repeated corners (a ring meeting an apex leaves degenerate edges).
+        clean = []
+        for p in points:
+            if not clean or dot(sub(p, clean[-1]), sub(p, clean[-1])) > 1e-14:
+                clean.append(p)
+        if len(clean) > 1 and dot(sub(clean[0], clean[-1]), sub(clean[0], clean[-1])) < 1e-14:
+            clean.pop()
+        if len(clean) < 3:
+            return
+        c = centroid(clean)
+        n = (0.0, 0.0, 0.0)
+        for i in range(1, len(clean) - 1):
+            n = add(n, cross(sub(clean[i], clean[0]), sub(clean[i + 1], clean[0])))
+        if dot(n, n) < 1e-16:
+            return
+        if dot(n, sub(c, inside)) < 0:
+            clean.reverse()
+            n = scale(n, -1)
+        n = norm(n)
+        base = len(self.vertices)
+        for p in clean:
+            self.vertices.append(p)
+            self.normals.append(n)
+            self.colors.append(color)
+        for i in range(1, len(clean) - 1):
+            self.parts[part].extend([base, base + i, base + i + 1])
+
+    def loft(self, rings, part=0, cap_start=True, cap_end=True, color=None):
+        """Joins consecutive rings (equal point counts, or one point for an apex) into a convex solid."""
+        inside = centroid([centroid(r) for r in rings])
+        count = max(len(r) for r in rings)
+        full = [r if len(r) == count else [r[0]] * count for r in rings]
+        for a, b in zip(full, full[1:]):
+            for j in range(count):
+                k = (j + 1) % count
+                self.polygon([a[j], a[k], b[k], b[j]], inside, part, color)
+        if cap_start and len(rings[0]) > 2:
+            self.polygon(rings[0], inside, part, color)
+        if cap_end and len(rings[-1]) > 2:
+            self.polygon(rings[-1], inside, part, color)
+
+    def box(self, center, size, part=0, color=None):
+        cx, cy, cz = center
+        hx, hy, hz = size[0] / 2, size[1] / 2, size[2] / 2
+        lower = [(cx - hx, cy - hy, cz - hz), (cx + hx, cy - hy, cz - hz), (cx + hx, cy - hy, cz + hz), (cx - hx, cy - hy, cz + hz)]
+        upper = [(x, cy + hy, z) for (x, _, z) in lower]
+        self.loft([lower, upper], part, color=color)
+
+    def prism_y(self, y0, y1, radius0, radius1, sides, part=0, center=(0.0, 0.0), color=None, turn=0.0):
+        """An upright n-sided cylinder or frustum between heights y0 and y1."""
+        def ring(y, r):
+            return [(center[0] + r * math.cos(turn + 2 * math.pi * i / sides), y, center[1] + r * math.sin(turn + 2 * math.pi * i / sides)) for i in range(sides)]
+        self.loft([ring(y0, radius0), ring(y1, radius1)], part, color=color)
+
+    def prism_x(self, x0, x1, radius, sides, part=0, center=(0.0, 0.0), color=None):
+        """An n-sided cylinder lying along X, its axis through (y, z) = center."""
+        def ring(x):
+            return [(x, center[0] + radius * math.cos(2 * math.pi * i / sides), center[1] + radius * math.sin(2 * math.pi * i / sides)) for i in range(sides)]
+        self.loft([ring(x0), ring(x1)], part, color=color)
+
+    def to_asset(self, blend_shapes=None, with_colors=False):
+        triangles = []
+        submeshes = []
+        for part in self.parts:
+            submeshes.append({"indexStart": len(triangles), "indexCount": len(part)})
+            triangles.extend(part)
+        asset = {
+            "$type": "Mesh",
+            "_vertices": [rounded(v) for v in self.vertices],
+            "_normals": [rounded(n) for n in self.normals],
+            "_triangles": triangles,
+            "_subMeshes": submeshes,
+            "_blendShapes": blend_shapes or [],
+        }
+        if with_colors:
+            asset["_colors"] = [list(c) if c else [1, 1, 1, 1] for c in self.colors]
+        return asset
+
+
+def rounded(v, digits=4):
+    return [round(x, digits) + 0.0 for x in v]
+
+
+def blend_shape(name, base, target, weight=100):
+    """One frame reaching `target` at `weight`; both builders must have been made by the same steps."""
+    if len(base.vertices) != len(target.vertices) or base.parts != target.parts:
+        raise ValueError(f"blend shape {name}: the two poses do not share their topology")
+    return {
+        "name": name,
+        "frames": [{
+            "weight": weight,
+            "deltaVertices": [rounded(sub(t, b)) for b, t in zip(base.vertices, target.vertices)],
+            "deltaNormals": [rounded(sub(t, b)) for b, t in zip(base.normals, target.normals)],
+        }],
+    }
+
+
+def still_shape(name, builder, weight=100):
+    """A shape that moves nothing: the renderer still has a weight 0 to carry."""
+    zero = [[0.0, 0.0, 0.0]] * len(builder.vertices)
+    return {"name": name, "frames": [{"weight": weight, "deltaVertices": zero, "deltaNormals": []}]}
