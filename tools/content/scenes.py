@@ -1,0 +1,273 @@
+"""The Forge and Stage-0-0 scenes, the config asset and the build list (called by build_forge.py)."""
+
+import json
+import os
+
+from forgelib import CONTENT, instance, material, obj, particles, r, rect, shape, text, ui, write
+
+
+def camera(g):
+    return obj("Main Camera", pos=g.CAMERA_POS, rot=(g.CAMERA_PITCH, 0, 0), tag="MainCamera", components=[
+        {"type": "Camera", "fieldOfView": 50, "nearClipPlane": 0.3, "farClipPlane": 80, "backgroundColor": "#1C1A22", "clearFlags": "SolidColor"},
+    ])
+
+
+def furnace(g):
+    z = g.FURNACE_Z
+    brick = material("#7A3E2C")
+    dark = material("#4A2820")
+    return obj("Furnace", pos=(0, 0, z), children=[
+        shape("Base", "Cube", brick, pos=(0, 0.55, 0), scale=(1.7, 1.1, 1.2)),
+        shape("Top", "Cube", dark, pos=(0, 1.18, 0.05), scale=(1.5, 0.2, 1.1)),
+        shape("Chimney", "Cylinder", dark, pos=(0.35, 1.9, 0.2), scale=(0.42, 0.7, 0.42)),
+        shape("Mouth", "Cube", material("#FF8A26", "Unlit"), pos=(0, 0.58, -0.6), scale=(0.8, 0.46, 0.04)),
+        shape("Arch", "Cube", dark, pos=(0, 0.88, -0.62), scale=(1.0, 0.14, 0.06)),
+        obj("Fire", pos=(0, 0.45, -0.62), components=[particles(
+            duration=1, looping=True, rateOverTime=26, startLifetime=[0.4, 0.8], startSpeed=[0.3, 0.8],
+            startSize=[0.12, 0.26], startColor="#FF9A3C", gravityModifier=-0.12, shapeType="Box", boxSize=[0.7, 0.1, 0.05],
+            simulationSpace="World", maxParticles=80, sizeOverLifetime=[[0, 1], [1, 0.2]],
+            colorOverLifetime=["#FFFFFFFF", "#FF400000"], material="@Materials/Forge/Sparks")]),
+        obj("Smoke", pos=(0.35, 2.3, 0.2), components=[particles(
+            duration=2, looping=True, rateOverTime=5, startLifetime=[1.6, 2.4], startSpeed=[0.3, 0.6],
+            startSize=[0.3, 0.5], startColor="#8E8A8A80", gravityModifier=-0.05, shapeType="Cone", angle=12, radius=0.12,
+            simulationSpace="World", maxParticles=30, sizeOverLifetime=[[0, 0.6], [1, 1.8]],
+            colorOverLifetime=["#FFFFFF90", "#FFFFFF00"], material="@Materials/Forge/Smoke")]),
+    ])
+
+
+def slot(g, i):
+    return obj(f"Slot {i + 1}", tag="IngotSlot", pos=g.path_point(g.path_length() * i / g.SLOTS), components=[
+        {"type": "PathFollower", "path": "#Belt/Path", "speed": g.SPEED, "wrapMode": "Loop", "startPercent": r(i / g.SLOTS), "followRotation": False},
+        {"type": "BoxCollider", "size": list(g.SLOT_SIZE), "center": [0, 0, 0]},
+        {"type": "Rigidbody", "isKinematic": True, "useGravity": False},
+        {"type": "IngotSlot", "m_splineController": f"#Belt/Slot {i + 1}"},
+    ], children=[
+        shape("Tray", "Cube", material("#5E646E"), pos=(0, 0.02, 0), scale=(0.62, 0.04, 0.5)),
+        shape("Lip", "Cube", material("#3A3F47"), pos=(0, 0.05, 0.24), scale=(0.62, 0.05, 0.03)),
+    ])
+
+
+def belt(g):
+    checker_s = g.right_run_s(g.CHECKER_Z)
+    # A slot reports when its box first touches the checker's; the ingot then flies for
+    # MoveToConveyorDuration while the slot moves on, and lands where the slot will be.
+    enter_s = checker_s - g.CHECKER_DEPTH / 2 - g.SLOT_SIZE[2] / 2
+    landing = g.path_point(enter_s + g.SPEED * g.MOVE_TO_CONVEYOR)
+    return obj("Belt", components=[
+        {
+            "type": "ConveyorBeltController",
+            "m_ingotSlots": [f"#Belt/Slot {i + 1}" for i in range(g.SLOTS)],
+            "m_ingotSpawnTransform": "#Belt/Spawn Point",
+            "m_beltSpline": "#Belt/Path",
+            "m_splineStartPosition": "#Belt/Spline Start",
+            "m_emptySlotChecker": "#Belt/Empty Slot Checker",
+            "m_meshRenderer": "#Belt/Mesh",
+            "m_revealTransform": "#Belt/Reveal Point",
+            "m_setAsideTransform": "#Belt/Set Aside",
+        },
+    ], children=[
+        shape("Mesh", "@Meshes/Belt", ["@Materials/Forge/Belt", "@Materials/Forge/BeltFrame"]),
+        obj("Path", components=[{"type": "PathSpline", "closed": True, "interpolation": "Linear", "points": g.path_points()}]),
+        obj("Spawn Point", pos=g.SPAWN_POINT),
+        obj("Spline Start", pos=landing),
+        obj("Empty Slot Checker", pos=(g.RUN_X, g.BELT_Y, g.CHECKER_Z), components=[
+            {"type": "BoxCollider", "isTrigger": True, "size": [0.6, 0.5, g.CHECKER_DEPTH]},
+            {"type": "EmptySlotChecker", "m_conveyorBelt": "#Belt"},
+        ]),
+        # Facing the camera, so a weapon shown there turns its flat side to the player.
+        obj("Reveal Point", pos=g.REVEAL_POINT, rot=(g.CAMERA_PITCH, 0, 0)),
+        obj("Set Aside", pos=(-1.45, 0.05, -3.35), children=[
+            shape("Rack", "Cube", material("#6B4A2E"), pos=(0, 0.15, 0), scale=(0.9, 0.3, 0.5)),
+        ]),
+    ] + [slot(g, i) for i in range(g.SLOTS)])
+
+
+def blacksmith_row(g):
+    x = -g.RUN_X - g.SMITH_REACH_X
+    return [instance("Prefabs/Blacksmith", name=f"Blacksmith {i + 1}", pos=(x, 0, z), rot=(0, 90, 0))
+            for i, z in enumerate(g.SMITH_ZS)]
+
+
+def floor():
+    return [
+        shape("Floor", "Plane", material("#4B4440"), pos=(0, 0, 2), scale=(4, 1, 4)),
+        shape("Forge Yard", "Cube", material("#5A524C"), pos=(0, -0.04, 0.6), scale=(5.4, 0.1, 8.8)),
+        shape("Back Wall", "Cube", material("#3B3430"), pos=(0, 1.2, 6.2), scale=(14, 2.4, 0.4)),
+    ]
+
+
+def managers():
+    return [
+        obj("Game Controller", components=[{"type": "IronmereGameController"}]),
+        obj("Bank", components=[{"type": "LocalBank"}]),
+        obj("Blacksmith Manager", components=[{"type": "BlacksmithManager", "m_blacksmiths": [f"#Blacksmith {i + 1}" for i in range(5)]}]),
+        obj("Upgrades", components=[{"type": "ForgeUpgradeSetup", "m_blacksmithsUpgrade": "@Upgrades/Blacksmiths"}]),
+        obj("Stage Loader", components=[{"type": "StageSceneLoader", "m_stageScene": "Stage-0-0"}]),
+    ]
+
+
+BUTTON_W, BUTTON_H = 164, 116
+
+
+def buy_button(name, x, color, kind):
+    path = f"#Canvas/Buttons/{name}"
+    return ui(name, rect((0.5, 0), pos=(x, 0), size=(BUTTON_W, BUTTON_H), pivot=(0.5, 0)), [
+        {"type": "Image", "color": color, "cornerRadius": 18},
+        {"type": "Button", "transition": "None"},
+        {"type": "Animator", "controller": "@Animations/UpgradeButton-Animator"},
+        {"type": "AnimatorHelper"},
+        {"type": "AddObjectButton", "m_addObjectType": kind, "m_buttonName": f"{path}/Name", "m_price": f"{path}/Price"},
+        {"type": "Shadow", "effectColor": "#00000080", "effectDistance": [0, -5]},
+    ], [
+        ui("Name", rect((0, 1), (1, 1), pos=(0, -12), size=(-12, 40), pivot=(0.5, 1)), [text("", 22, "#FFF6E8", True)]),
+        ui("Price", rect((0, 0), (1, 0), pos=(0, 12), size=(-12, 48), pivot=(0.5, 0)), [text("", 32, "#FFFFFF", True)]),
+    ])
+
+
+def upgrade_button(x):
+    path = "#Canvas/Buttons/Upgrade"
+    return ui("Upgrade", rect((0.5, 0), pos=(x, 0), size=(BUTTON_W, BUTTON_H), pivot=(0.5, 0)), [
+        {"type": "Image", "color": "#3E8E5A", "cornerRadius": 18},
+        {"type": "Button", "transition": "None"},
+        {"type": "Animator", "controller": "@Animations/UpgradeButton-Animator"},
+        {"type": "AnimatorHelper"},
+        {"type": "SimpleUpgradeButton", "m_upgradeType": "blacksmiths", "m_costText": f"{path}/Cost",
+         "m_nameText": f"{path}/Name", "m_levelText": f"{path}/Level"},
+        {"type": "Shadow", "effectColor": "#00000080", "effectDistance": [0, -5]},
+    ], [
+        ui("Name", rect((0, 1), (1, 1), pos=(0, -8), size=(-12, 30), pivot=(0.5, 1)), [text("Upgrade", 21, "#FFF6E8", True)]),
+        ui("Level", rect((0, 1), (1, 1), pos=(0, -38), size=(-12, 26), pivot=(0.5, 1)), [text("", 19, "#D8F5E0")]),
+        ui("Cost", rect((0, 0), (1, 0), pos=(0, 10), size=(-12, 44), pivot=(0.5, 0)), [text("", 30, "#FFFFFF", True)]),
+    ])
+
+
+def canvas():
+    return ui("Canvas", {"type": "RectTransform"}, [
+        {"type": "Canvas"},
+        {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [540, 960], "matchWidthOrHeight": 0.5},
+    ], [
+        ui("Balance", rect((0.5, 1), pos=(0, -18), size=(250, 66), pivot=(0.5, 1)), [
+            {"type": "Image", "color": "#15131CDD", "cornerRadius": 33, "raycastTarget": False},
+        ], [
+            ui("Coin", rect((0, 0.5), pos=(36, 0), size=(42, 42)), [
+                {"type": "Image", "color": "#F2C14E", "cornerRadius": 21, "raycastTarget": False},
+                {"type": "Outline", "effectColor": "#A8741A", "effectDistance": [2, -2]},
+            ]),
+            ui("Amount", rect((0, 0), (1, 1), pos=(24, 0), size=(-64, 0)), [
+                text("$0", 38, "#FFE9B0", True),
+                {"type": "BalanceLabel", "m_label": "#Canvas/Balance/Amount"},
+            ]),
+        ]),
+        ui("Reveal", rect((0.5, 1), pos=(0, -100), size=(320, 112), pivot=(0.5, 1)), [
+            {"type": "RevealLabel", "m_nameText": "#Canvas/Reveal/Panel/Name", "m_valueText": "#Canvas/Reveal/Panel/Value", "m_panel": "#Canvas/Reveal/Panel"},
+        ], [
+            ui("Panel", rect((0, 0), (1, 1), size=(0, 0)), [
+                {"type": "Image", "color": "#241B14D0", "cornerRadius": 24, "raycastTarget": False},
+            ], [
+                ui("Name", rect((0, 1), (1, 1), pos=(0, -8), size=(0, 50), pivot=(0.5, 1)), [
+                    text("", 38, "#FFE2A8", True), {"type": "Shadow", "effectColor": "#000000A0", "effectDistance": [2, -2]}]),
+                ui("Value", rect((0, 0), (1, 0), pos=(0, 8), size=(0, 50), pivot=(0.5, 0)), [
+                    text("", 42, "#8CF27A", True), {"type": "Shadow", "effectColor": "#000000A0", "effectDistance": [2, -2]}]),
+            ]),
+        ]),
+        ui("Buttons", rect((0.5, 0), pos=(0, 22), size=(3 * BUTTON_W + 24, BUTTON_H), pivot=(0.5, 0)), [], [
+            buy_button("Add Ingot", -(BUTTON_W + 12), "#C8702A", "Ingot"),
+            buy_button("Add Smith", 0, "#2F6FB0", "Blacksmith"),
+            upgrade_button(BUTTON_W + 12),
+        ]),
+    ])
+
+
+def forge_scene(g):
+    return {"objects": [
+        camera(g),
+        obj("Sun", rot=(52, -38, 0), components=[{"type": "Light", "lightType": "Directional", "color": "#FFE8D0", "intensity": 1.05}]),
+        *floor(),
+        furnace(g),
+        belt(g),
+        *blacksmith_row(g),
+        *managers(),
+        canvas(),
+        obj("EventSystem", components=[{"type": "EventSystem"}]),
+    ]}
+
+
+def stage_scene(g):
+    soldiers = []
+    for k in range(g.SOLDIERS):
+        soldiers.append(instance("Prefabs/Soldier", name=f"Soldier {k + 1}", pos=(0, 0, g.SOLDIER_STEP * k), rot=(0, 180, 0)))
+    return {"objects": [
+        obj("Soldiers", pos=(g.SOLDIER_X, 0, g.SOLDIER_FRONT_Z), components=[
+            {"type": "SoldierManager", "m_soldiers": [f"#Soldiers/Soldier {k + 1}" for k in range(g.SOLDIERS)], "m_endPoint": "#Soldier End Point"},
+        ], children=soldiers),
+        obj("Soldier End Point", pos=g.SOLDIER_END),
+        shape("Parade Ground", "Cube", material("#615A4E"), pos=(g.SOLDIER_X, -0.03, 8), scale=(1.1, 0.08, 22)),
+    ]}
+
+
+def config(g):
+    return {
+        "$type": "ConfigParams",
+        "GeneralData": {"WeaponRevealDuration": 2.6, "CanGiveMoneyToPlayerOnStart": True, "StartMoney": 80},
+        # The stripes are bands of v, which runs once round the loop: the belt's own speed over its length.
+        "ConveyorData": {"ShaderSpeed": [0, r(-g.SPEED / g.path_length()), 0, 0]},
+        "IngotData": {
+            "MoveToConveyorDuration": g.MOVE_TO_CONVEYOR,
+            "Speed": g.SPEED,
+            "MaxBlendShapeWeight": 100,
+            "DefaultScale": [1, 1, 1],
+            "RevealScale": [1.7, 1.7, 1.7],
+            "SpawnRotation": [0, 0, 0],
+            "RevealRotation": [0, 0, -28],
+            "TravelDuration": 0.5,
+            "ShowDuration": 1.1,
+            "MoneyEarnedPerIgnotHit": 2,
+            "PunchScale": [0.25, 0.25, 0.25],
+            "ScaleDuration": 0.25,
+            "ScaleDelay": 0.02,
+            "HitMaterials": ["@Materials/Ingot-Hit0", "@Materials/Ingot-Hit1", "@Materials/Ingot-Hit2"],
+        },
+        "Ingots": [
+            {"IngotPrefab": "@Prefabs/Ingots/Ingot-Dagger", "name": "Dagger", "value": 15},
+            {"IngotPrefab": "@Prefabs/Ingots/Ingot-Hammer", "name": "Hammer", "value": 25},
+            {"IngotPrefab": "@Prefabs/Ingots/Ingot-Sword", "name": "Sword", "value": 40},
+        ],
+        "BlackSmithData": {
+            "HitPoints": [34, 40, 50],
+            "AnimationCrossFadeDuation": 0.12,
+            "AnimationCoolDown": 0.6,
+            "SpawnCoolDown": 0.5,
+            "StartScale": [1, 1, 1],
+            "SpawnPunchScale": [0.3, 0.3, 0.3],
+            "UpgradePunchScale": [0.4, 0.4, 0.4],
+            "ScaleDuration": 0.35,
+        },
+        "SoldierData": {
+            "ParentPosition": [g.SOLDIER_X, 0, g.SOLDIER_FRONT_Z],
+            "MoveAheadDuration": 0.45,
+            "RunDuration": 2.2,
+            "MoveAheadOffset": [0, 0, -g.SOLDIER_STEP],
+            "AnimationCrossFadeDuration": 0.2,
+            "WalkTweenDelay": 0.1,
+            "WaitRotation": [0, -90, 0],
+            "DefaultRotation": [0, 170, 0],
+            "RotationDuration": 0.25,
+        },
+        "AddBlacksmithButtonData": {"BlacksmithPrice": 50, "ButtonName": "Add Smith"},
+        "AddIngotButtonData": {"IngotPrice": 10, "ButtonName": "Add Ingot"},
+    }
+
+
+def write_build_list():
+    path = os.path.join(CONTENT, "build.json")
+    with open(path, encoding="utf-8") as f:
+        scenes = json.load(f)["scenes"]
+    scenes = ["Forge"] + [s for s in scenes if s != "Forge"]
+    with open(path, "w", encoding="utf-8") as f:
+        f.write(json.dumps({"scenes": scenes}) + "\n")
+
+
+def write_all(g):
+    write("Scenes/Forge.scene.json", forge_scene(g))
+    write("Scenes/Stage-0-0.scene.json", stage_scene(g))
+    write("Resources/ConfigParams.json", config(g))
