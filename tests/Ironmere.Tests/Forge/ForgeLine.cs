@@ -32,8 +32,35 @@ internal sealed class ForgeLine : IDisposable
         configure?.Invoke(Config);
         ConfigParams.Instance = Config;
         Bank = new GameObject("Bank").AddComponent<LocalBank>();
-        if (controller) Controller = new GameObject("GameController").AddComponent<IronmereGameController>();
+        Listen();
+        if (controller) CreateController();
         BuildBelt(slots);
+    }
+
+    /// <summary>What the bus and the bank said, in order, with the game time it was said at.</summary>
+    public List<(string What, float At)> Heard { get; } = [];
+
+    public IEnumerable<string> HeardNames => Heard.Select(h => h.What);
+
+    public float? FirstTime(string what) => Heard.Where(h => h.What == what).Select(h => (float?)h.At).FirstOrDefault();
+
+    public IronmereGameController CreateController()
+    {
+        Controller = new GameObject("GameController").AddComponent<IronmereGameController>();
+        return Controller;
+    }
+
+    private void Listen()
+    {
+        void Note(string what) => Heard.Add((what, Time.time));
+        GameplayEvents.AddIngot += () => Note("AddIngot");
+        GameplayEvents.AddBlacksmith += () => Note("AddBlacksmith");
+        GameplayEvents.TestBlacksmithUpgrade += () => Note("TestBlacksmithUpgrade");
+        GameplayEvents.WeaponUgradeStart += _ => Note("WeaponUgradeStart");
+        GameplayEvents.WeaponUgradeCompleted += _ => Note("WeaponUgradeCompleted");
+        GameplayEvents.RevealPositionReached += (weapon, amount) => Note($"RevealPositionReached:{weapon}/{amount}");
+        GameplayEvents.MoveWeaponToSoldier += () => Note("MoveWeaponToSoldier");
+        BaseBank.MoneyValueChanged += (_, _, diff) => { if (diff != 0) Note($"Money{diff:+0;-0}"); };
     }
 
     public TestWorld World => _sdk.World;
@@ -46,7 +73,7 @@ internal sealed class ForgeLine : IDisposable
 
     public LocalBank Bank { get; }
 
-    public IronmereGameController? Controller { get; }
+    public IronmereGameController? Controller { get; private set; }
 
     public ConveyorBeltController Belt { get; private set; } = null!;
 
@@ -55,6 +82,9 @@ internal sealed class ForgeLine : IDisposable
     public PathSpline Spline { get; private set; } = null!;
 
     public MeshRenderer BeltRenderer { get; private set; } = null!;
+
+    /// <summary>The material the belt's renderer was authored with.</summary>
+    public Material BeltSurface { get; private set; } = null!;
 
     public List<IngotSlot> Slots { get; } = [];
 
@@ -108,7 +138,8 @@ internal sealed class ForgeLine : IDisposable
         var go = new GameObject("Belt");
         go.SetActive(false);
         BeltRenderer = go.AddComponent<MeshRenderer>();
-        BeltRenderer.sharedMaterial = new Material(Material.Scroll) { name = "BeltSurface" };
+        BeltSurface = new Material(Material.Scroll) { name = "BeltSurface" };
+        BeltRenderer.sharedMaterial = BeltSurface;
         Belt = go.AddComponent<ConveyorBeltController>();
         var spawn = Child("SpawnPoint", go.transform, new Vector3(-2f, 1f, -3f));
         var start = Child("BeltStart", go.transform, Spline.GetPositionAtPercent(0.15f));
@@ -193,6 +224,16 @@ internal sealed class ForgeLine : IDisposable
         Assert.Same(ingot.IngotSlot!.transform, ingot.transform.parent);
         return ingot;
     }
+
+    /// <summary>Strikes the ingot with its whole budget, which reveals it.</summary>
+    public void Reveal(IngotController ingot)
+    {
+        ingot.OnHit(Config.IngotData.MaxBlendShapeWeight);
+        Assert.True(ingot.IsRevealed);
+    }
+
+    /// <summary>Steps past the end of the reveal the game controller is timing.</summary>
+    public void FinishReveal() => World.StepSeconds(Config.GeneralData.WeaponRevealDuration + 0.1f);
 
     public void Dispose() => _sdk.Dispose();
 }
