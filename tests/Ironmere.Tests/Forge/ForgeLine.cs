@@ -195,6 +195,7 @@ internal sealed class ForgeLine : IDisposable
         for (int i = 0; i < hits.Length; i++) hits[i] = Model($"Hit{i}", go.transform);
         var reveal = Model("Weapon", go.transform);
         return go.AddComponent<IngotController>()
+            .Set("m_ingotType", IngotType.SWORD)
             .Set("m_hitSkinnedMeshRenderers", hits)
             .Set("m_revealSkinnedMeshRenderer", reveal)
             .Set("m_hitVFX", go.GetComponent<ParticleSystem>());

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Bellows;
+using Bellows.Rendering;
+using Ironmere.Gameplay;
+using VexaGameplay;
+
+namespace Ironmere.Tests.Forge;
+
+public sealed class IngotTests : IDisposable
+{
+    private readonly ForgeLine _line = new();
+
+    public void Dispose() => _line.Dispose();
+
+    private static SkinnedMeshRenderer[] HitModels(IngotController ingot) => ingot.Get<SkinnedMeshRenderer[]>("m_hitSkinnedMeshRenderers");
+
+    private static SkinnedMeshRenderer Weapon(IngotController ingot) => ingot.Get<SkinnedMeshRenderer>("m_revealSkinnedMeshRenderer");
+
+    /// <summary>Which hit model is showing, or -1 when none is.</summary>
+    private static int ShownState(IngotController ingot)
+    {
+        var models = HitModels(ingot);
+        var shown = models.Select((m, i) => (m, i)).Where(p => p.m.gameObject.activeSelf).Select(p => p.i).ToArray();
+        Assert.True(shown.Length <= 1, "at most one hit model shows at a time");
+        return shown.Length == 0 ? -1 : shown[0];
+    }
+
+    private SoldierController Soldier()
+    {
+        var go = new GameObject("Soldier");
+        go.SetActive(false);
+        go.transform.position = new Vector3(6f, 0f, 4f);
+        var hand = new GameObject("Hand").transform;
+        hand.SetParent(go.transform, false);
+        hand.localPosition = new Vector3(0.3f, 1.2f, 0f);
+        var weapons = new List<GameObject>();
+        foreach (var name in new[] { "Dagger", "Hammer", "Sword" })
+        {
+            var model = new GameObject(name);
+            model.transform.SetParent(hand, false);
+            model.transform.localPosition = new Vector3(0f, weapons.Count * 0.1f, 0.2f);
+            model.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f * (weapons.Count + 1));
+            model.transform.localScale = new Vector3(0.5f + 0.1f * weapons.Count);
+            model.SetActive(false);
+            weapons.Add(model);
+        }
+        var soldier = go.AddComponent<SoldierController>().Set("m_weaponTransform", hand).Set("m_weapons", weapons);
+        go.SetActive(true);
+        return soldier;
+    }
+
+    [Fact]
+    public void A_spawned_ingot_waits_at_the_spawn_point_holds_its_slot_while_flying_and_then_rides_it()
+    {
+        GameplayEvents.SendAddIngot();
+        var ingot = _line.Belt.SpawnedIngot!;
+        Assert.Same(_line.Belt.transform, ingot.transform.parent);
+        Assert.Equal(new Vector3(-2f, 1f, -3f), ingot.transform.localPosition);
+        Assert.Equal(0, ShownState(ingot));
+        Assert.False(Weapon(ingot).gameObject.activeSelf);
+        Assert.Equal(100f, Weapon(ingot).GetBlendShapeWeight(0));
+        Assert.All(HitModels(ingot), m => Assert.Equal(100f, m.GetBlendShapeWeight(0)));
+        Assert.Equal(["Hit0", "Hit0", "Hit0", "Hit0"], HitModels(ingot)[0].sharedMaterials.Select(m => m!.name));
+
+        for (int i = 0; i < 2000 && ingot.IngotSlot is null; i++) _line.World.Step();
+        var slot = ingot.IngotSlot!;
+        Assert.Same(ingot, slot.Ingot);
+        Assert.Same(_line.Belt.transform, ingot.transform.parent);
+
+        _line.World.StepSeconds(_line.Config.IngotData.MoveToConveyorDuration + 0.05f);
+        Assert.Same(slot.transform, ingot.transform.parent);
+        Assert.Equal(Vector3.Zero, ingot.transform.localPosition);
+        _line.World.StepSeconds(0.5f);
+        Assert.True(Vector3.Distance(slot.transform.position, ingot.transform.position) < 1e-4f, "it rides with its slot");
+    }
+
+    [Fact]
+    public void Budget_100_struck_for_40_flattens_twice_then_reveals_and_pays_each_hit_then_the_value_before_the_show()
+    {
+        var ingot = _line.SpawnAndLand();
+        var ledger = _line.Ledger;
+
+        ingot.OnHit(40);
+        Assert.Equal((60f, 1), (Weapon(ingot).GetBlendShapeWeight(0), ShownState(ingot)));
+        Assert.Equal(["Hit1", "Hit1", "Hit1", "Hit1"], HitModels(ingot)[1].sharedMaterials.Select(m => m!.name));
+        ingot.OnHit(40);
+        Assert.Equal((20f, 2), (Weapon(ingot).GetBlendShapeWeight(0), ShownState(ingot)));
+        Assert.False(ingot.IsRevealed);
+
+        _line.World.LogCapture.Clear();
+        ingot.OnHit(40);
+        float revealedAt = Time.time;
+        Assert.True(ingot.IsRevealed);
+        Assert.Equal(["Weapon Upgraded"], _line.World.LogCapture.Messages);
+        Assert.Equal(-1, ShownState(ingot));
+        Assert.True(Weapon(ingot).gameObject.activeSelf);
+        Assert.Equal(3 * ForgeLine.HitPay, ledger.PaidIn(ForgeStats.SOURCE_HITS));
+        Assert.Equal((3, 3L * ForgeLine.HitPay), (_line.Stats.Hits, _line.Stats.HitMoney));
+        Assert.Equal(0, ledger.PaidIn(ForgeStats.SOURCE_WEAPONS));
+
+        // A strike that was already on its way when the weapon came out changes nothing.
+        ingot.OnHit(40);
+        Assert.Equal(3 * ForgeLine.HitPay, ledger.PaidIn(ForgeStats.SOURCE_HITS));
+        Assert.Single(_line.HeardNames, n => n == "WeaponUgradeStart");
+
+        _line.World.StepSeconds(_line.Config.IngotData.TravelDuration + 0.05f);
+        Assert.Equal(ForgeLine.SwordValue, ledger.PaidIn(ForgeStats.SOURCE_WEAPONS));
+        Assert.Equal((1, (long)ForgeLine.SwordValue), (_line.Stats.WeaponsRevealed, _line.Stats.WeaponMoney));
+        Assert.DoesNotContain("MoveWeaponToSoldier", _line.HeardNames);
+
+        var afterReveal = _line.Heard.SkipWhile(h => h.What != "WeaponUgradeStart").Select(h => h.What).ToList();
+        Assert.Equal(["WeaponUgradeStart", "RevealPositionReached:Sword/40", $"Money+{ForgeLine.SwordValue}"], afterReveal);
+        Assert.Equal(revealedAt + _line.Config.IngotData.TravelDuration, _line.FirstTime($"Money+{ForgeLine.SwordValue}")!.Value, 0.02f);
+        Assert.Equal(50 + 3 * ForgeLine.HitPay + ForgeLine.SwordValue, _line.Bank.Money());
+    }
+
+    [Theory]
+    [InlineData(40, 3)]
+    [InlineData(50, 2)]  // the second hit lands exactly on 0
+    [InlineData(100, 1)]
+    [InlineData(150, 1)] // a budget below one hit: revealed at once, no hit state passed
+    [InlineData(34, 3)]
+    public void An_ingot_takes_the_budget_over_the_hit_points_rounded_up_hits(int hitPoints, int hits)
+    {
+        var ingot = _line.SpawnAndLand();
+        for (int i = 1; i < hits; i++)
+        {
+            ingot.OnHit(hitPoints);
+            Assert.False(ingot.IsRevealed);
+            Assert.Equal(i, ShownState(ingot));
+            Assert.Equal(100f - i * hitPoints, Weapon(ingot).GetBlendShapeWeight(0));
+        }
+        if (hits == 1) Assert.Equal(0, ShownState(ingot));
+        ingot.OnHit(hitPoints);
+        Assert.True(ingot.IsRevealed);
+        Assert.Equal(hits * ForgeLine.HitPay, _line.Ledger.PaidIn(ForgeStats.SOURCE_HITS));
+    }
+
+    [Fact]
+    public void Listeners_of_the_reveal_see_the_slot_free_and_the_belt_no_longer_counting_the_ingot()
+    {
+        var ingot = _line.SpawnAndLand();
+        var slot = ingot.IngotSlot!;
+        (bool SlotEmpty, bool Counted, Transform? Parent)? seen = null;
+        GameplayEvents.WeaponUgradeStart += i => seen = (slot.IsEmpty, _line.Belt.Ingots.Contains(i), i.transform.parent);
+
+        _line.Reveal(ingot);
+
+        Assert.Equal((true, false, _line.RevealPoint), seen);
+    }
+
+    [Fact]
+    public void A_reveal_runs_start_then_reveal_point_and_value_then_hand_over_then_delivery_while_the_controller_times_the_end()
+    {
+        var soldier = Soldier();
+        GameplayEvents.WeaponUgradeStart += i => i.SetSoldier(soldier);
+        var ingot = _line.SpawnAndLand();
+        var data = _line.Config.IngotData;
+        float t = data.TravelDuration, show = data.ShowDuration;
+
+        _line.Reveal(ingot);
+        float start = Time.time;
+        _line.World.StepSeconds(t + show + t - 0.05f);
+        Assert.True(ingot.gameObject.activeSelf, "still flying to the hand");
+        _line.World.StepSeconds(0.1f);
+        _line.World.StepSeconds(0.5f);
+
+        float At(string what) => _line.FirstTime(what)!.Value - start;
+        const float frame = 1f / 60f + 1e-3f;
+        Assert.Equal(0f, At("WeaponUgradeStart"), frame);
+        Assert.Equal(t, At("RevealPositionReached:Sword/40"), frame);
+        Assert.Equal(t, At("Money+40"), frame);
+        Assert.Equal(t + show, At("MoveWeaponToSoldier"), frame);
+        Assert.Equal(_line.Config.GeneralData.WeaponRevealDuration, At("WeaponUgradeCompleted"), frame);
+
+        var hand = soldier.WeaponTransform!;
+        var sword = soldier.Weapons[(int)IngotType.SWORD];
+        Assert.False(ingot.gameObject.activeSelf);
+        Assert.Same(hand, ingot.transform.parent);
+        Assert.True(Vector3.Distance(sword.transform.localPosition, ingot.transform.localPosition) < 1e-3f);
+        Assert.True(Vector3.Distance(sword.transform.localScale, ingot.transform.localScale) < 1e-3f);
+        Assert.True(MathF.Abs(Quaternion.Dot(sword.transform.localRotation, ingot.transform.localRotation)) > 0.9999f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_no_soldier_left_the_weapon_is_still_shown_and_paid_then_set_aside_and_the_line_goes_on(bool setAsideSpot)
+    {
+        if (!setAsideSpot) _line.Belt.Set("m_setAsideTransform", null);
+        var ingot = _line.SpawnAndLand();
+        _line.Reveal(ingot);
+        var data = _line.Config.IngotData;
+        _line.World.StepSeconds(data.TravelDuration + data.ShowDuration + data.TravelDuration + 0.1f);
+
+        Assert.Equal(ForgeLine.SwordValue, _line.Ledger.PaidIn(ForgeStats.SOURCE_WEAPONS));
+        Assert.Contains("RevealPositionReached:Sword/40", _line.HeardNames);
+        Assert.Contains("MoveWeaponToSoldier", _line.HeardNames);
+        Assert.True(ingot.gameObject.activeInHierarchy);
+        Assert.Same(setAsideSpot ? _line.SetAsideSpot : _line.RevealPoint, ingot.transform.parent);
+        Assert.True(ingot.transform.localPosition.Length() < 1e-3f);
+
+        _line.FinishReveal();
+        Assert.Contains("WeaponUgradeCompleted", _line.HeardNames);
+        Assert.False(_line.Belt.IsPaused);
+        var next = _line.SpawnAndLand();
+        _line.Reveal(next);
+        _line.FinishReveal();
+        Assert.Equal(2, _line.Stats.WeaponsRevealed);
+        Assert.Empty(_line.World.LogCapture.Errors);
+    }
+}
