@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Bellows;
 using Bellows.Animation;
 using Bellows.Physics;
@@ -22,12 +21,14 @@ internal static class RowRig
     public const float StrikeTime = 0.1f;
     public const float CheerLength = 1f;
 
-    public static ConfigParams Config()
+    /// <summary>The row's and the column's numbers, in a new configuration that becomes the loaded one, or in <paramref name="config"/>.</summary>
+    public static ConfigParams Config(ConfigParams? config = null)
     {
-        var config = new ConfigParams();
+        bool fresh = config is null;
+        config ??= new ConfigParams();
         config.BlackSmithData = new BlackSmithData
         {
-            HitPoints = [25, 60, 90],
+            HitPoints = [40, 70, 90],
             AnimationCrossFadeDuation = 0.1f,
             AnimationCoolDown = 1f,
             SpawnCoolDown = 0.5f,
@@ -48,21 +49,10 @@ internal static class RowRig
             DefaultRotation = Quat.Euler(0, 180, 0),
             RotationDuration = 0.2f,
         };
+        if (!fresh) return config;
         config.IngotData.MaxBlendShapeWeight = 100;
         GenericConfig<ConfigParams>.Instance = config;
         return config;
-    }
-
-    public static void Set(object target, string field, object? value)
-    {
-        for (var type = target.GetType(); type is not null; type = type.BaseType)
-        {
-            var info = type.GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (info is null) continue;
-            info.SetValue(target, value);
-            return;
-        }
-        throw new MissingFieldException(target.GetType().Name, field);
     }
 
     private static GameObject Inactive(string name, Transform? parent = null)
@@ -126,29 +116,30 @@ internal static class RowRig
         }
         var spawnFx = Effect("SpawnVfx", go.transform);
         var upgradeFx = Effect("UpgradeVfx", go.transform);
-        Set(smith, "m_animatorHelper", helper);
-        Set(smith, "m_body", body);
-        Set(smith, "m_BlacksmithBodies", bodies);
-        Set(smith, "m_hammers", hammers);
-        Set(smith, "m_SpawnVfx", spawnFx);
-        Set(smith, "m_upgradeVfx", upgradeFx);
+        smith.Set("m_animatorHelper", helper);
+        smith.Set("m_body", body);
+        smith.Set("m_BlacksmithBodies", bodies);
+        smith.Set("m_hammers", hammers);
+        smith.Set("m_SpawnVfx", spawnFx);
+        smith.Set("m_upgradeVfx", upgradeFx);
 
         var range = Inactive("Range", go.transform);
         range.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 1f);
         var checker = range.AddComponent<IngotInRangeChecker>();
-        Set(checker, "m_blacksmith", smith);
+        checker.Set("m_blacksmith", smith);
         range.SetActive(true);
 
         return new Smith(smith, body.transform, bodies, hammers, spawnFx, upgradeFx, checker, strikes);
     }
 
-    public static (BlacksmithManager Manager, Smith[] Row) Row(int length, int levels = 3)
+    /// <summary>A row three units apart along X from <paramref name="origin"/>, or at the given <paramref name="places"/>.</summary>
+    public static (BlacksmithManager Manager, Smith[] Row) Row(int length, int levels = 3, Vector3 origin = default, Vector3[]? places = null)
     {
         var row = new Smith[length];
-        for (int i = 0; i < length; i++) row[i] = Blacksmith("Smith " + i, new Vector3(i * 3f, 0, 0), levels);
+        for (int i = 0; i < length; i++) row[i] = Blacksmith("Smith " + i, places?[i] ?? origin + new Vector3(i * 3f, 0, 0), levels);
         var go = Inactive("Blacksmiths");
         var manager = go.AddComponent<BlacksmithManager>();
-        Set(manager, "m_blacksmiths", row.Select(s => s.Controller).ToArray());
+        manager.Set("m_blacksmiths", row.Select(s => s.Controller).ToArray());
         go.SetActive(true);
         return (manager, row);
     }
@@ -158,7 +149,7 @@ internal static class RowRig
     {
         var go = Inactive("Ingot " + type);
         var ingot = go.AddComponent<IngotController>();
-        Set(ingot, "m_ingotType", type);
+        ingot.Set("m_ingotType", type);
         go.SetActive(true);
         return ingot;
     }
@@ -212,15 +203,15 @@ internal static class RowRig
                 // Left on in the template, to show that a received weapon switches the others off.
                 Child("Sword", hand.transform, active: true),
             };
-            Set(soldier, "m_weaponTransform", hand.transform);
-            Set(soldier, "m_weapons", weapons);
-            Set(soldier, "m_animatorHelper", helper);
+            soldier.Set("m_weaponTransform", hand.transform);
+            soldier.Set("m_weapons", weapons);
+            soldier.Set("m_animatorHelper", helper);
             go.SetActive(true);
             soldiers[i] = soldier;
         }
         var manager = column.AddComponent<SoldierManager>();
-        Set(manager, "m_soldiers", soldiers.ToList());
-        Set(manager, "m_endPoint", end);
+        manager.Set("m_soldiers", soldiers.ToList());
+        manager.Set("m_endPoint", end);
         column.SetActive(true);
         return (manager, soldiers, end);
     }
