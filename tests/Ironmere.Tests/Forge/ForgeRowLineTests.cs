@@ -104,7 +104,7 @@ public sealed class ForgeRowLineTests : IDisposable
         Assert.True(Vector3.Distance(soldiers[0].transform.position, end.position) <= 1e-3f, "the served soldier ran to the end point");
         Assert.Same(ingot, soldiers[0].Ingot);
         Assert.False(ingot.gameObject.activeSelf);
-        Assert.Equal([true, false, false], soldiers[0].Weapons.Select(w => w.activeSelf));
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == (int)ingot.IngotType), soldiers[0].Weapons.Select(w => w.activeSelf));
         Assert.Equal([soldiers[1]], manager.Soldiers);
         Assert.Equal(secondStart + _line.Config.SoldierData.MoveAheadOffset, soldiers[1].transform.localPosition);
         Assert.Empty(_line.World.LogCapture.Errors);
