@@ -1,6 +1,7 @@
 using Bellows;
 using Ironmere.App.Autoplay;
 using Ironmere.Gameplay;
+using Ironmere.UI;
 using VexaGameplay;
 
 namespace Ironmere.App;
@@ -16,10 +17,14 @@ public static class ForgeLine
     /// The buy and upgrade buttons in the order a player keeps the line going: an ingot first (it is what
     /// earns), then a blacksmith, then an upgrade level.
     /// </summary>
-    public static IReadOnlyList<AutoplayTarget> Targets { get; } = [];
+    public static IReadOnlyList<AutoplayTarget> Targets { get; } =
+    [
+        new(TARGET_INGOT, b => b.GetComponent<AddObjectButton>() is { AddObjectType: AddObjectType.Ingot }),
+        new(TARGET_BLACKSMITH, b => b.GetComponent<AddObjectButton>() is { AddObjectType: AddObjectType.Blacksmith }),
+    ];
 
-    /// <summary>Whether the line has started: its controller is in the scenes (its start-up runs as it wakes).</summary>
-    public static bool HasStarted() => EngineObject.FindObjectOfType<ConveyorBeltController>() is not null;
+    /// <summary>Whether the line has started: its game controller is in the scenes (it sets the money up as it wakes).</summary>
+    public static bool HasStarted() => EngineObject.FindObjectOfType<IronmereGameController>() is not null;
 
     /// <summary>Blacksmiths working on the line.</summary>
     public static int Blacksmiths() => ForgeStats.Current?.BlacksmithsSpawned ?? 0;
@@ -27,7 +32,7 @@ public static class ForgeLine
     /// <summary>The level of the blacksmith upgrade, 0 when the registry has not got it.</summary>
     public static int UpgradeLevel()
     {
-        if (!UpgradeManager.Exist) return 0;
-        return UpgradeManager.Instance!.GetLevel(ProjectUpgrades.UPGRADE_BLACKSMITHS);
+        if (!UpgradeManager.Exist || UpgradeManager.Instance is not { } upgrades) return 0;
+        return upgrades.IsRegistered(ProjectUpgrades.UPGRADE_BLACKSMITHS) ? upgrades.GetLevel(ProjectUpgrades.UPGRADE_BLACKSMITHS) : 0;
     }
 }

@@ -1,0 +1,87 @@
+using BenchmarkDotNet.Attributes;
+using Bellows;
+using Bellows.Content;
+using Ironmere.Gameplay;
+using VexaCore;
+
+namespace Ironmere.Benchmarks;
+
+/// <summary>
+/// The whole forge line from the shipped content (the Forge scene with its stage), headless at 60 frames
+/// a second: a quiet frame of the running line with its blacksmiths standing by and nothing bought or
+/// revealed, which must allocate nothing; and ten seconds of the line at work, fed an ingot whenever the
+/// belt can take one, whose time per frame gives the simulated frames per second.
+/// </summary>
+[MemoryDiagnoser]
+public class ForgeLineBenchmarks
+{
+    public const int BusyFrames = 600;
+    private const double FrameTime = 1.0 / 60.0;
+
+    private ManualClock _clock = null!;
+    private World _world = null!;
+    private string _saves = "";
+    private ConveyorBeltController _belt = null!;
+
+    private void StartLine()
+    {
+        Log.Sink = null;
+        _saves = Path.Combine(Path.GetTempPath(), "ironmere-bench", Guid.NewGuid().ToString("n"));
+        _clock = new ManualClock();
+        _world = new World(_clock, new JsonContentProvider(Path.Combine(AppContext.BaseDirectory, "content")));
+        _world.ApplicationState.PersistentDataPath = _saves;
+        _world.DisplayState.Resize(540, 960);
+        LatticeStartup.Run(_world);
+        if (_world.LoadSceneNow("Forge") is null) throw new InvalidOperationException("The Forge scene did not load.");
+        for (int i = 0; i < 10 && EngineObject.FindObjectOfType<ConveyorBeltController>() is null; i++) Step();
+        _belt = EngineObject.FindObjectOfType<ConveyorBeltController>() ?? throw new InvalidOperationException("The stage brought no belt.");
+        var row = EngineObject.FindObjectOfType<BlacksmithManager>() ?? throw new InvalidOperationException("The stage brought no blacksmith row.");
+        // Every blacksmith of the row, each given time to come on before the next.
+        while (row.CanSpawnBlacksmith)
+        {
+            GameplayEvents.SendAddBlacksmith();
+            for (int i = 0; i < 60; i++) Step();
+        }
+    }
+
+    [GlobalSetup(Target = nameof(QuietFrame))]
+    public void SetupQuiet()
+    {
+        StartLine();
+        // Lists, pools and caches reach their working size before anything is measured.
+        for (int i = 0; i < 600; i++) Step();
+    }
+
+    [GlobalSetup(Target = nameof(WorkingLine))]
+    public void SetupWorking()
+    {
+        StartLine();
+        for (int i = 0; i < 3; i++) WorkingLine();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _world.Dispose();
+        try { Directory.Delete(_saves, recursive: true); } catch (IOException) { }
+    }
+
+    private void Step()
+    {
+        _clock.Advance(FrameTime);
+        _world.Step();
+    }
+
+    [Benchmark]
+    public void QuietFrame() => Step();
+
+    [Benchmark(OperationsPerInvoke = BusyFrames)]
+    public void WorkingLine()
+    {
+        for (int i = 0; i < BusyFrames; i++)
+        {
+            if (_belt.CanTakeIngot) GameplayEvents.SendAddIngot();
+            Step();
+        }
+    }
+}
