@@ -21,13 +21,21 @@ public static class ForgeLine
     [
         new(TARGET_INGOT, b => b.GetComponent<AddObjectButton>() is { AddObjectType: AddObjectType.Ingot }),
         new(TARGET_BLACKSMITH, b => b.GetComponent<AddObjectButton>() is { AddObjectType: AddObjectType.Blacksmith }),
+        new(TARGET_UPGRADE, b => b.GetComponentInParent<SimpleUpgradeButton>(includeInactive: true) is { UpgradeName: ProjectUpgrades.UPGRADE_BLACKSMITHS }),
     ];
 
     /// <summary>Whether the line has started: its game controller is in the scenes (it sets the money up as it wakes).</summary>
     public static bool HasStarted() => EngineObject.FindObjectOfType<IronmereGameController>() is not null;
 
     /// <summary>Blacksmiths working on the line.</summary>
-    public static int Blacksmiths() => ForgeStats.Current?.BlacksmithsSpawned ?? 0;
+    public static int Blacksmiths() => EngineObject.FindObjectOfType<BlacksmithManager>()?.SpawnedBlacksmiths.Count ?? 0;
+
+    /// <summary>The places of the row, bought or not.</summary>
+    public static int RowLength() => EngineObject.FindObjectsOfType<BlacksmithController>(includeInactive: true).Count;
+
+    /// <summary>The level of each working blacksmith, in the order they were bought.</summary>
+    public static IReadOnlyList<int> BlacksmithLevels()
+        => EngineObject.FindObjectOfType<BlacksmithManager>()?.SpawnedBlacksmiths.Select(b => b.Level).ToList() ?? [];
 
     /// <summary>The level of the blacksmith upgrade, 0 when the registry has not got it.</summary>
     public static int UpgradeLevel()

@@ -72,6 +72,10 @@ public sealed record RunReport
 
     public int Blacksmiths { get; init; }
 
+    public int RowLength { get; init; }
+
+    public IReadOnlyList<int> BlacksmithLevels { get; init; } = [];
+
     public int UpgradeLevel { get; init; }
 
     public IReadOnlyList<long> EarningsPerMinute { get; init; } = [];
@@ -95,6 +99,8 @@ public sealed record RunReport
         WeaponsRevealed = e.WeaponsRevealed,
         IngotsSpawned = e.IngotsSpawned,
         Blacksmiths = e.Blacksmiths,
+        RowLength = e.RowLength,
+        BlacksmithLevels = e.BlacksmithLevels,
         UpgradeLevel = e.UpgradeLevel,
         EarningsPerMinute = e.EarningsPerMinute,
         LedgerBalanced = e.LedgerBalanced,

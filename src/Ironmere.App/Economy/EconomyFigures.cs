@@ -32,6 +32,11 @@ public sealed record EconomyFigures
 
     public int Blacksmiths { get; init; }
 
+    /// <summary>Places in the row, bought or not: when it equals <see cref="Blacksmiths"/> every one was bought.</summary>
+    public int RowLength { get; init; }
+
+    public IReadOnlyList<int> BlacksmithLevels { get; init; } = [];
+
     public int UpgradeLevel { get; init; }
 
     /// <summary>Money in during each whole minute of simulated time since the run began.</summary>

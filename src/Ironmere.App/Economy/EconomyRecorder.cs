@@ -100,6 +100,8 @@ public sealed class EconomyRecorder : IDisposable
             WeaponsRevealed = stats.WeaponsRevealed,
             IngotsSpawned = stats.IngotsSpawned,
             Blacksmiths = ForgeLine.Blacksmiths(),
+            RowLength = ForgeLine.RowLength(),
+            BlacksmithLevels = ForgeLine.BlacksmithLevels(),
             UpgradeLevel = ForgeLine.UpgradeLevel(),
             EarningsPerMinute = WholeMinutes(),
             LedgerBalanced = problems.Count == 0,
