@@ -33,6 +33,7 @@ public class AddObjectButton : Behaviour
     private Action? m_onClick;
     private Action? m_onPressedFinished;
     private BaseBank.BankTransactionDelegate? m_onMoneyValueChanged;
+    private Action<Scene, LoadSceneMode>? m_onSceneLoaded;
     private ConveyorBeltController? m_conveyorBelt;
     private BlacksmithManager? m_blacksmithManager;
     private float m_nextLineSearch = float.NegativeInfinity;
@@ -68,6 +69,8 @@ public class AddObjectButton : Behaviour
         m_onMoneyValueChanged ??= OnMoneyValueChanged;
         if (IsAlive(m_button)) m_button!.onClick.AddListener(m_onClick);
         BaseBank.MoneyValueChanged += m_onMoneyValueChanged;
+        m_onSceneLoaded ??= OnSceneLoaded;
+        SceneManager.sceneLoaded += m_onSceneLoaded;
         // A line loaded while the button was away is looked for at once.
         m_nextLineSearch = float.NegativeInfinity;
         CheckForBankBalance();
@@ -77,6 +80,7 @@ public class AddObjectButton : Behaviour
     {
         if (IsAlive(m_button)) m_button!.onClick.RemoveAllListeners();
         BaseBank.MoneyValueChanged -= m_onMoneyValueChanged;
+        SceneManager.sceneLoaded -= m_onSceneLoaded;
         // The animator starts over when the button comes back, so its state is played again then.
         m_shownState = null;
     }
@@ -85,6 +89,9 @@ public class AddObjectButton : Behaviour
     protected override void Update() => CheckForBankBalance();
 
     private void OnMoneyValueChanged(long totalamount, string currencyid, long diffamount) => CheckForBankBalance();
+
+    // The line usually arrives with a stage scene: look for it then rather than waiting out the interval.
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => m_nextLineSearch = float.NegativeInfinity;
 
     private void OnClick()
     {

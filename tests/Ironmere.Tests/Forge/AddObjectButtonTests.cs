@@ -213,6 +213,23 @@ public sealed class AddObjectButtonTests : IDisposable
         Assert.DoesNotContain("AddBlacksmith", _line.HeardNames);
     }
 
+    [Fact]
+    public void A_button_that_came_before_the_belt_is_locked_until_the_belt_is_there_and_then_finds_it()
+    {
+        Line(1000);
+        _line.Belt.gameObject.SetActive(false);
+        var button = Button(AddObjectType.Ingot);
+        _line.World.StepSeconds(1f);
+        Assert.False(Clickable(button).interactable);
+
+        _line.Belt.gameObject.SetActive(true);
+        _line.World.StepSeconds(1f);
+        Assert.True(Clickable(button).interactable);
+        Click(button);
+        Assert.Equal(975, _line.Bank.Money());
+        Assert.Equal(1, _line.Stats.IngotsSpawned);
+    }
+
     private void StepUntilLineChanges(Func<bool> condition)
     {
         for (int i = 0; i < 3000 && !condition(); i++) _line.World.Step();
