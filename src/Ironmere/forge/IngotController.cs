@@ -246,7 +246,8 @@ public class IngotController : Behaviour
 
     private void UpdateCurrentHitSkinnedMeshRendererMaterial(int index, Material? material)
     {
-        if (material is null || index < 0 || index >= m_hitSkinnedMeshRenderers.Length) return;
+        index = ShownModel(index);
+        if (material is null || index < 0) return;
         var renderer = m_hitSkinnedMeshRenderers[index];
         if (!IsAlive(renderer) || renderer.materialCount < 1) return;
         renderer.materials = [material, material, material, material];
@@ -255,9 +256,12 @@ public class IngotController : Behaviour
     private void EnableCurrentHitSkinnedMeshRendererState(int index)
     {
         DisableAllHitSkinnedMeshRenderers();
-        if (index >= 0 && index < m_hitSkinnedMeshRenderers.Length && IsAlive(m_hitSkinnedMeshRenderers[index]))
-            m_hitSkinnedMeshRenderers[index].gameObject.SetActive(true);
+        index = ShownModel(index);
+        if (index >= 0 && IsAlive(m_hitSkinnedMeshRenderers[index])) m_hitSkinnedMeshRenderers[index].gameObject.SetActive(true);
     }
+
+    // A budget that outlasts the authored hit models keeps the last one showing rather than none.
+    private int ShownModel(int index) => Math.Min(index, m_hitSkinnedMeshRenderers.Length - 1);
 
     private void DisableAllHitSkinnedMeshRenderers()
     {
@@ -270,7 +274,8 @@ public class IngotController : Behaviour
     private Material? HitMaterial(int index)
     {
         var materials = m_configParams?.IngotData.HitMaterials;
-        return materials is not null && index >= 0 && index < materials.Count ? materials[index] : null;
+        if (materials is null || materials.Count == 0) return null;
+        return materials[Math.Clamp(index, 0, materials.Count - 1)];
     }
 
     private void Punch()

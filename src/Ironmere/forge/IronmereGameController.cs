@@ -34,17 +34,19 @@ public class IronmereGameController : Behaviour
         // The money is set up once per install: a restarted game keeps the balance the player earned.
         if (Vexa.GetBool(BucketGameplay.FORGE_LINE_STARTED, false)) return;
 
+        // Without a bank nothing was set up, so the next start with one still counts as the first.
         var bank = BaseBank.Instance;
+        if (bank is null) return;
         using (MoneyLedger.For(ForgeStats.SOURCE_RESET))
         {
-            bank?.OverrideMoney(0, null);
+            bank.OverrideMoney(0, null);
         }
         var general = m_configParams?.GeneralData;
         if (general is { CanGiveMoneyToPlayerOnStart: true })
         {
             using (MoneyLedger.For(ForgeStats.SOURCE_START))
             {
-                bank?.AddMoney(general.StartMoney, "none", "collect", null);
+                bank.AddMoney(general.StartMoney, "none", "collect", null);
             }
         }
         Vexa.SetBool(BucketGameplay.FORGE_LINE_STARTED, true);

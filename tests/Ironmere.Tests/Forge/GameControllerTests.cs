@@ -83,6 +83,20 @@ public sealed class GameControllerTests
     }
 
     [Fact]
+    public void A_start_without_a_bank_leaves_the_money_to_be_set_up_by_the_first_start_with_one()
+    {
+        using var line = new ForgeLine(controller: false);
+        EngineObject.DestroyImmediate(line.Bank.gameObject);
+        line.CreateController();
+        Assert.False(Vexa.GetBool(BucketGameplay.FORGE_LINE_STARTED, false));
+
+        var bank = new GameObject("Bank").AddComponent<LocalBank>();
+        line.CreateController();
+        Assert.Equal(50, bank.Money());
+        Assert.True(Vexa.GetBool(BucketGameplay.FORGE_LINE_STARTED, false));
+    }
+
+    [Fact]
     public void A_second_run_on_the_same_save_keeps_the_balance_earned_in_the_first()
     {
         string dir = Path.Combine(Path.GetTempPath(), "ironmere-forge-tests", Guid.NewGuid().ToString("n"));

@@ -137,6 +137,21 @@ public sealed class IngotTests : IDisposable
     }
 
     [Fact]
+    public void A_budget_that_outlasts_the_hit_models_keeps_the_last_model_and_material_showing()
+    {
+        var ingot = _line.SpawnAndLand();
+        for (int i = 0; i < 5; i++) ingot.OnHit(15);
+
+        Assert.False(ingot.IsRevealed);
+        Assert.Equal(2, ShownState(ingot));
+        Assert.Equal(["Hit2", "Hit2", "Hit2", "Hit2"], HitModels(ingot)[2].sharedMaterials.Select(m => m!.name));
+        Assert.Equal(25f, Weapon(ingot).GetBlendShapeWeight(0));
+        ingot.OnHit(15);
+        ingot.OnHit(15);
+        Assert.True(ingot.IsRevealed);
+    }
+
+    [Fact]
     public void Listeners_of_the_reveal_see_the_slot_free_and_the_belt_no_longer_counting_the_ingot()
     {
         var ingot = _line.SpawnAndLand();
