@@ -123,6 +123,10 @@ public class IngotController : Behaviour
     {
         m_revealed = true;
         Log.Info("Weapon Upgraded", this);
+        // A punch or a flight onto the belt still running would fight the reveal flight for the pose,
+        // and a punch settling after it would shrink the weapon back to the ingot's scale.
+        m_scaleTween.Kill();
+        m_moveTween.Kill();
         if (IsAlive(m_hitVFX)) m_hitVFX!.Stop();
         if (IsAlive(m_conveyorBelt)) m_conveyorBelt!.RemoveIngot(this);
         if (IsAlive(m_ingotSlot) && ReferenceEquals(m_ingotSlot!.Ingot, this)) m_ingotSlot.RemoveIngot();

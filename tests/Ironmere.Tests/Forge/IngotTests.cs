@@ -152,6 +152,23 @@ public sealed class IngotTests : IDisposable
     }
 
     [Fact]
+    public void A_punch_still_running_at_the_final_hit_leaves_the_weapon_at_the_reveal_pose()
+    {
+        _line.Config.IngotData.ScaleDuration = 2f; // a punch that outlasts the reveal flight
+        var ingot = _line.SpawnAndLand();
+        ingot.OnHit(60);
+        _line.World.StepSeconds(0.1f);
+        ingot.OnHit(60);
+        _line.World.StepSeconds(_line.Config.IngotData.TravelDuration + 0.5f);
+
+        var data = _line.Config.IngotData;
+        Assert.Same(_line.RevealPoint, ingot.transform.parent);
+        Assert.True(Vector3.Distance(data.RevealScale, ingot.transform.localScale) < 1e-3f, $"scale {ingot.transform.localScale}");
+        Assert.True(ingot.transform.localPosition.Length() < 1e-3f);
+        Assert.True(MathF.Abs(Quaternion.Dot(data.RevealRotation, ingot.transform.localRotation)) > 0.9999f);
+    }
+
+    [Fact]
     public void Listeners_of_the_reveal_see_the_slot_free_and_the_belt_no_longer_counting_the_ingot()
     {
         var ingot = _line.SpawnAndLand();
