@@ -152,6 +152,21 @@ public sealed class IngotTests : IDisposable
     }
 
     [Fact]
+    public void Hits_in_quick_succession_punch_the_ingot_and_leave_it_at_its_own_scale()
+    {
+        var ingot = _line.SpawnAndLand();
+        var rest = ingot.transform.localScale;
+        ingot.OnHit(10);
+        _line.World.StepSeconds(0.12f);
+        ingot.OnHit(10);
+        _line.World.StepSeconds(0.06f);
+        ingot.OnHit(10);
+        _line.World.StepSeconds(1f);
+
+        Assert.True(Vector3.Distance(rest, ingot.transform.localScale) < 1e-4f, $"scale {ingot.transform.localScale}");
+    }
+
+    [Fact]
     public void A_punch_still_running_at_the_final_hit_leaves_the_weapon_at_the_reveal_pose()
     {
         _line.Config.IngotData.ScaleDuration = 2f; // a punch that outlasts the reveal flight
