@@ -50,7 +50,7 @@ public sealed class AppProcessTests : IDisposable
 
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var root = json.RootElement;
-        Assert.Equal("Sandbox", root.GetProperty("scene").GetString());
+        Assert.Equal("Forge", root.GetProperty("scene").GetString());
         Assert.Equal("headless", root.GetProperty("mode").GetString());
         Assert.Equal(30, root.GetProperty("frames").GetInt32());
         Assert.Equal(0.5, root.GetProperty("secondsSimulated").GetDouble(), 6);

@@ -43,7 +43,7 @@ CHECKER_DEPTH = 0.4
 SLOT_SIZE = (0.6, 0.3, 0.6)
 MOVE_TO_CONVEYOR = 0.35
 
-REVEAL_POINT = (0.0, 2.45, -0.4)
+REVEAL_POINT = (0.15, 4.6, -3.2)   # in front of the camera, a little above the middle of the view
 CAMERA_POS = (0.15, 8.6, -8.3)
 CAMERA_PITCH = 42.0
 
@@ -534,11 +534,12 @@ def write_soldier():
         shape("Torso", "Cube", tunic, pos=(0, 0.8, 0), scale=(0.42, 0.48, 0.26)),
         shape("Belt", "Cube", material("#4A3320"), pos=(0, 0.6, 0), scale=(0.44, 0.07, 0.28)),
         shape("Buckle", "Cube", mat_ref("Brass"), pos=(0, 0.6, 0.14), scale=(0.08, 0.06, 0.02)),
-        shape("Head", "Sphere", skin, pos=(0, 1.2, 0), scale=0.28),
-        shape("Helmet", "Sphere", steel, pos=(0, 1.27, -0.01), scale=(0.32, 0.2, 0.32)),
-        shape("Brim", "Cylinder", steel, pos=(0, 1.23, 0), scale=(0.36, 0.012, 0.36)),
-        shape("EyeL", "Cube", material("#1A1A1A"), pos=(-0.055, 1.21, 0.13), scale=(0.035, 0.04, 0.02)),
-        shape("EyeR", "Cube", material("#1A1A1A"), pos=(0.055, 1.21, 0.13), scale=(0.035, 0.04, 0.02)),
+        shape("Head", "Sphere", skin, pos=(0, 1.22, 0), scale=0.32),
+        shape("Helmet", "Sphere", steel, pos=(0, 1.33, -0.02), scale=(0.33, 0.17, 0.33)),
+        shape("Brim", "Cylinder", steel, pos=(0, 1.3, 0), scale=(0.37, 0.012, 0.37)),
+        shape("Plume", "Cube", material("#D63B2F"), pos=(0, 1.44, -0.03), scale=(0.04, 0.08, 0.22)),
+        shape("EyeL", "Cube", material("#1A1A1A"), pos=(-0.06, 1.23, 0.15), scale=(0.04, 0.05, 0.02)),
+        shape("EyeR", "Cube", material("#1A1A1A"), pos=(0.06, 1.23, 0.15), scale=(0.04, 0.05, 0.02)),
         arm("ArmL", -0.27, [shield]),
         arm("ArmR", 0.27, [holder]),
     ])

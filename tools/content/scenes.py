@@ -8,7 +8,7 @@ from forgelib import CONTENT, instance, material, obj, particles, r, rect, shape
 
 def camera(g):
     return obj("Main Camera", pos=g.CAMERA_POS, rot=(g.CAMERA_PITCH, 0, 0), tag="MainCamera", components=[
-        {"type": "Camera", "fieldOfView": 50, "nearClipPlane": 0.3, "farClipPlane": 80, "backgroundColor": "#1C1A22", "clearFlags": "SolidColor"},
+        {"type": "Camera", "fieldOfView": 50, "nearClipPlane": 0.3, "farClipPlane": 80, "backgroundColor": "#2A2420", "clearFlags": "SolidColor"},
     ])
 
 
@@ -76,7 +76,7 @@ def belt(g):
         ]),
         # Facing the camera, so a weapon shown there turns its flat side to the player.
         obj("Reveal Point", pos=g.REVEAL_POINT, rot=(g.CAMERA_PITCH, 0, 0)),
-        obj("Set Aside", pos=(-1.45, 0.05, -3.35), children=[
+        obj("Set Aside", pos=(-1.5, 0.0, 3.7), children=[
             shape("Rack", "Cube", material("#6B4A2E"), pos=(0, 0.15, 0), scale=(0.9, 0.3, 0.5)),
         ]),
     ] + [slot(g, i) for i in range(g.SLOTS)])
@@ -88,11 +88,24 @@ def blacksmith_row(g):
             for i, z in enumerate(g.SMITH_ZS)]
 
 
-def floor():
+def floor(g):
+    wall = material("#3B3430")
+    gate_half = 0.6
+    left = -8.0
+    right = 8.0
+    gap_l, gap_r = g.SOLDIER_X - gate_half, g.SOLDIER_X + gate_half
+    x = -g.RUN_X - g.SMITH_REACH_X
     return [
-        shape("Floor", "Plane", material("#4B4440"), pos=(0, 0, 2), scale=(4, 1, 4)),
+        shape("Floor", "Plane", material("#4B4440"), pos=(0, 0, 4), scale=(8, 1, 8)),
         shape("Forge Yard", "Cube", material("#5A524C"), pos=(0, -0.04, 0.6), scale=(5.4, 0.1, 8.8)),
-        shape("Back Wall", "Cube", material("#3B3430"), pos=(0, 1.2, 6.2), scale=(14, 2.4, 0.4)),
+        # The column comes in through a gate in the yard's back wall.
+        shape("Back Wall West", "Cube", wall, pos=((left + gap_l) / 2, 0.9, 6.4), scale=(gap_l - left, 1.8, 0.4)),
+        shape("Back Wall East", "Cube", wall, pos=((gap_r + right) / 2, 0.9, 6.4), scale=(right - gap_r, 1.8, 0.4)),
+        shape("Gate Lintel", "Cube", material("#2E2824"), pos=(g.SOLDIER_X, 1.95, 6.4), scale=(2 * gate_half + 0.4, 0.3, 0.5)),
+    ] + [
+        # Where each blacksmith will stand once bought.
+        shape(f"Station {i + 1}", "Cylinder", material("#6E655C"), pos=(x, 0.015, z), scale=(0.85, 0.015, 0.85))
+        for i, z in enumerate(g.SMITH_ZS)
     ]
 
 
@@ -106,7 +119,7 @@ def managers():
     ]
 
 
-BUTTON_W, BUTTON_H = 164, 116
+BUTTON_W, BUTTON_H = 148, 112
 
 
 def buy_button(name, x, color, kind):
@@ -128,10 +141,12 @@ def upgrade_button(x):
     path = "#Canvas/Buttons/Upgrade"
     return ui("Upgrade", rect((0.5, 0), pos=(x, 0), size=(BUTTON_W, BUTTON_H), pivot=(0.5, 0)), [
         {"type": "Image", "color": "#3E8E5A", "cornerRadius": 18},
-        {"type": "Button", "transition": "None"},
+        # This button leaves its look to the button's own state changes, played on the same animator states.
+        {"type": "Button", "transition": "Animation", "animationTriggers": {
+            "normalTrigger": "UpgradeButton-Default", "highlightedTrigger": "", "pressedTrigger": "UpgradeButton-Pressed",
+            "disabledTrigger": "UpgradeButton-Disabled"}},
         {"type": "Animator", "controller": "@Animations/UpgradeButton-Animator"},
-        {"type": "AnimatorHelper"},
-        {"type": "SimpleUpgradeButton", "m_upgradeType": "blacksmiths", "m_costText": f"{path}/Cost",
+        {"type": "SimpleUpgradeButton", "m_upgradeName": "blacksmiths", "m_costText": f"{path}/Cost",
          "m_nameText": f"{path}/Name", "m_levelText": f"{path}/Level"},
         {"type": "Shadow", "effectColor": "#00000080", "effectDistance": [0, -5]},
     ], [
@@ -144,7 +159,7 @@ def upgrade_button(x):
 def canvas():
     return ui("Canvas", {"type": "RectTransform"}, [
         {"type": "Canvas"},
-        {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [540, 960], "matchWidthOrHeight": 0.5},
+        {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [540, 960], "matchWidthOrHeight": 1},
     ], [
         ui("Balance", rect((0.5, 1), pos=(0, -18), size=(250, 66), pivot=(0.5, 1)), [
             {"type": "Image", "color": "#15131CDD", "cornerRadius": 33, "raycastTarget": False},
@@ -182,7 +197,7 @@ def forge_scene(g):
     return {"objects": [
         camera(g),
         obj("Sun", rot=(52, -38, 0), components=[{"type": "Light", "lightType": "Directional", "color": "#FFE8D0", "intensity": 1.05}]),
-        *floor(),
+        *floor(g),
         furnace(g),
         belt(g),
         *blacksmith_row(g),
@@ -216,7 +231,7 @@ def config(g):
             "Speed": g.SPEED,
             "MaxBlendShapeWeight": 100,
             "DefaultScale": [1, 1, 1],
-            "RevealScale": [1.7, 1.7, 1.7],
+            "RevealScale": [2.0, 2.0, 2.0],
             "SpawnRotation": [0, 0, 0],
             "RevealRotation": [0, 0, -28],
             "TravelDuration": 0.5,
@@ -271,3 +286,4 @@ def write_all(g):
     write("Scenes/Forge.scene.json", forge_scene(g))
     write("Scenes/Stage-0-0.scene.json", stage_scene(g))
     write("Resources/ConfigParams.json", config(g))
+    write_build_list()

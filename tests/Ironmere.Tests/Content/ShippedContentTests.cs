@@ -24,6 +24,8 @@ public sealed class ShippedContentTests : IDisposable
     [MemberData(nameof(Scenes))]
     public void Every_scene_of_the_build_list_loads_and_runs_without_errors(string scene)
     {
+        // As the program does: the service hub stands before any game scene wakes.
+        VexaCore.LatticeStartup.Run(_world.World);
         Assert.NotNull(_world.LoadScene(scene));
         _world.Step(30);
         Assert.Empty(_world.LogCapture.Errors);
