@@ -102,8 +102,12 @@ public class UpgradeData : Asset
         => string.Format(CultureInfo.InvariantCulture, m_costFormat, GetCost(level, multiplier).ToString(m_costNumberFormat, CultureInfo.InvariantCulture));
 
     /// <summary>The value text, from the uncapped value: it shows what the level would give without the internal cap or time decay.</summary>
+    /// <remarks>
+    /// Printed as a double, which holds the float exactly: a float through a custom number format keeps
+    /// only seven digits and rounds twice, so 12,345,678 would print as 12,345,680 and 0.49999997 as 1.
+    /// </remarks>
     public string GetFormattedValue(int level, bool localised)
-        => string.Format(CultureInfo.InvariantCulture, m_valueFormat, GetValue(level, capped: false).ToString(m_valueNumberFormat, CultureInfo.InvariantCulture));
+        => string.Format(CultureInfo.InvariantCulture, m_valueFormat, ((double)GetValue(level, capped: false)).ToString(m_valueNumberFormat, CultureInfo.InvariantCulture));
 
     public int GetGamesPlayedThisBootBeforeAdsOffered() => m_cost.gamesPlayedThisBootBeforeAdsOffered;
 

@@ -105,6 +105,16 @@ public sealed class UpgradeCurveTests
         Assert.False(data.CanDecay());
     }
 
+    [Theory]
+    [InlineData(2.5f, "3s")]
+    [InlineData(-2.5f, "-3s")]
+    [InlineData(0.49999997f, "0s")]
+    [InlineData(2.4999998f, "2s")]
+    [InlineData(12_345_678f, "12,345,678s")]
+    [InlineData(16_777_216f, "16,777,216s")]
+    public void Value_text_rounds_the_float_itself_once_to_a_whole_number(float value, string expected)
+        => Assert.Equal(expected, UpgradeFixture.Data(value: new UpgradeValue { initialValue = value }).GetFormattedValue(0, localised: false));
+
     [Fact]
     public void Number_text_groups_by_three_with_commas_whatever_the_machine_culture()
     {
