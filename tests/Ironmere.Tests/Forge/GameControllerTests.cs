@@ -30,6 +30,23 @@ public sealed class GameControllerTests
     }
 
     [Fact]
+    public void A_controller_switched_off_hears_no_reveal_and_switched_on_again_times_each_reveal_once()
+    {
+        using var line = new ForgeLine();
+        var controller = line.Controller!;
+        controller.enabled = false;
+        GameplayEvents.SendWeaponUgradeStart(LooseIngot("Unheard"));
+        controller.enabled = true;
+        controller.enabled = false;
+        controller.enabled = true;
+
+        GameplayEvents.SendWeaponUgradeStart(LooseIngot("Heard"));
+        line.World.StepSeconds(3f);
+
+        Assert.Single(line.HeardNames, n => n == "WeaponUgradeCompleted");
+    }
+
+    [Fact]
     public void The_developer_keys_act_in_the_order_space_a_b_c_d_and_c_is_booked_as_developer_money()
     {
         using var line = new ForgeLine(configure: c => c.GeneralData.StartMoney = 500);
