@@ -85,8 +85,9 @@ public class AddObjectButton : Behaviour
         m_shownState = null;
     }
 
-    // The line's state changes without telling anyone (a slot frees up, a reveal ends), so it is watched here.
-    protected override void Update() => CheckForBankBalance();
+    // The line's state changes without telling anyone (a slot frees up, a reveal starts or ends), so it is
+    // watched here, after the frame's delayed calls, tweens and animation events have had their say.
+    protected override void LateUpdate() => CheckForBankBalance();
 
     private void OnMoneyValueChanged(long totalamount, string currencyid, long diffamount) => CheckForBankBalance();
 

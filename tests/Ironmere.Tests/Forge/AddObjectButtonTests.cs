@@ -151,8 +151,7 @@ public sealed class AddObjectButtonTests : IDisposable
         Click(button);
         Assert.Equal(975, _line.Bank.Money());
         StepUntilLineChanges(() => _line.Belt.CanTakeIngot);
-        _line.World.Step();
-        Assert.True(Clickable(button).interactable);
+        Assert.True(Clickable(button).interactable, "open in the frame the line can take an ingot again");
 
         // A reveal keeps it locked until the line runs again.
         var ingot = _line.Belt.Ingots[0];
@@ -165,8 +164,7 @@ public sealed class AddObjectButtonTests : IDisposable
         Click(button);
         Assert.Equal(beforeClick, _line.Bank.Money());
         StepUntilLineChanges(() => _line.Belt.CanTakeIngot);
-        _line.World.Step();
-        Assert.True(Clickable(button).interactable);
+        Assert.True(Clickable(button).interactable, "open in the frame the line can take an ingot again");
         Assert.True(Shows(button, Default));
 
         // A full belt keeps it locked too; the developer key still makes a free request, which is dropped.
