@@ -219,12 +219,19 @@ def clip(length, loop, curves, events=()):
     return c
 
 
+STRIKE_LEAN = 5.0       # the body leans forward this much (degrees) at the strike
+
+
 def smith_geometry(scale):
-    """Strike angle (degrees, forward swing is negative x) and the hammer head's distance along the arm, in the model's own units."""
-    drop = SHOULDER[1] * scale - HEAD_HEIGHT
-    reach = math.hypot(SMITH_REACH_X, drop)
-    angle = math.degrees(math.atan2(SMITH_REACH_X, drop))
-    return -angle, reach / scale
+    """Strike angle of the arm in its leaning body (degrees; a forward swing is negative x) and the
+    hammer head's distance along the arm, in the model's own units."""
+    lean = math.radians(STRIKE_LEAN)
+    shoulder = SHOULDER[1] * scale
+    forward = SMITH_REACH_X - shoulder * math.sin(lean)
+    drop = shoulder * math.cos(lean) - HEAD_HEIGHT
+    reach = math.hypot(forward, drop)
+    world_angle = math.degrees(math.atan2(forward, drop))
+    return -world_angle - STRIKE_LEAN, reach / scale
 
 
 def write_animations():
@@ -235,11 +242,11 @@ def write_animations():
         strike, _ = smith_geometry(scale)
         arm = f"Body/{name}/ArmR"
         hammer_curves.append(curve(arm, "localEulerAngles.x", [
-            [0, rest], [0.15, -205], [STRIKE_TIME, strike], [STRIKE_TIME + 0.1, strike - 14], [0.52, strike - 4], [0.75, rest]]))
+            [0, rest], [0.15, -205], [STRIKE_TIME, strike], [STRIKE_TIME + 0.08, strike - 10], [0.52, strike - 4], [0.75, rest]]))
         hammer_curves.append(curve(f"Body/{name}/ArmL", "localEulerAngles.x", [
             [0, -15], [0.15, -40], [STRIKE_TIME, -25], [0.75, -15]]))
         hammer_curves.append(curve(f"Body/{name}", "localEulerAngles.x", [
-            [0, 0], [0.15, -7], [STRIKE_TIME, 9], [0.5, 4], [0.75, 0]]))
+            [0, 0], [0.15, -7], [STRIKE_TIME, STRIKE_LEAN], [0.5, 2], [0.75, 0]]))
         idle_curves.append(curve(arm, "localEulerAngles.x", [[0, rest], [1, rest - 6], [2, rest]], "smooth"))
         idle_curves.append(curve(f"Body/{name}/ArmL", "localEulerAngles.x", [[0, -15], [1, -11], [2, -15]], "smooth"))
         idle_curves.append(curve(f"Body/{name}", "localEulerAngles.x", [[0, 0], [1, 2], [2, 0]], "smooth"))

@@ -119,6 +119,8 @@ public sealed class ForgeSceneTests : IDisposable
         }
     }
 
+    private static string Label(string path) => GameObject.Find(path)!.GetComponent<Bellows.UI.Text>()!.text;
+
     [Fact]
     public void With_the_start_money_a_first_smith_and_ingots_show_a_weapon_within_about_twenty_seconds()
     {
@@ -142,11 +144,16 @@ public sealed class ForgeSceneTests : IDisposable
         var first = Assert.Single(reveals.Take(1));
         Assert.True(first.Time - bought <= 22f, $"the first weapon came {first.Time - bought:0.0} s after the purchase");
         Assert.Contains(Config.Ingots, k => k.name == first.Name && k.value == first.Value);
+        World.Step();
+        Assert.Equal(first.Name, Label("Canvas/Reveal/Panel/Name"));
+        Assert.Equal("$" + first.Value, Label("Canvas/Reveal/Panel/Value"));
+        Assert.Equal("$" + BaseBank.Instance!.Money(), Label("Canvas/Balance/Amount"));
 
         // It reaches the front soldier, who leaves the column.
         int before = Single<SoldierManager>().Soldiers.Count;
         World.StepSeconds(Config.IngotData.TravelDuration * 2 + Config.IngotData.ShowDuration + 0.5f);
         Assert.True(Single<SoldierManager>().Soldiers.Count < before, "no soldier took the weapon");
+        Assert.False(GameObject.Find("Canvas/Reveal/Panel")?.activeInHierarchy ?? false, "the weapon's name stays up after it left");
         Assert.Empty(World.LogCapture.Errors);
     }
 }
