@@ -78,6 +78,10 @@ public sealed record RunReport
 
     public int UpgradeLevel { get; init; }
 
+    public IReadOnlyList<double> BlacksmithTimes { get; init; } = [];
+
+    public IReadOnlyList<double> UpgradeTimes { get; init; } = [];
+
     public IReadOnlyList<long> EarningsPerMinute { get; init; } = [];
 
     public bool LedgerBalanced { get; init; }
@@ -102,6 +106,8 @@ public sealed record RunReport
         RowLength = e.RowLength,
         BlacksmithLevels = e.BlacksmithLevels,
         UpgradeLevel = e.UpgradeLevel,
+        BlacksmithTimes = e.BlacksmithTimes,
+        UpgradeTimes = e.UpgradeTimes,
         EarningsPerMinute = e.EarningsPerMinute,
         LedgerBalanced = e.LedgerBalanced,
         LedgerProblems = e.LedgerProblems,

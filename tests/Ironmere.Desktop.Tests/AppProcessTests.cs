@@ -81,6 +81,23 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [Fact]
+    public void In_a_window_the_scripted_player_buys_through_the_same_buttons()
+    {
+        DisplayGuard.Require();
+        var report = Path.Combine(_dir, "window.json");
+        var r = AppProcess.Run(["--autoplay", "--seconds", "3", "--report", report, "--save-dir", Path.Combine(_dir, "saves")]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Equal("window", root.GetProperty("mode").GetString());
+        Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+        Assert.True(root.GetProperty("presses").GetProperty("ingot").GetInt32() >= 1, root.GetProperty("presses").ToString());
+        Assert.True(root.GetProperty("ingotsSpawned").GetInt32() >= 1, "a pressed ingot button put an ingot on the belt");
+        Assert.True(root.GetProperty("ledgerBalanced").GetBoolean(), root.GetProperty("ledgerProblems").ToString());
+    }
+
+    [Fact]
     public void A_scene_that_does_not_load_is_one_line_and_a_failure()
     {
         var r = AppProcess.Run(["--headless", "--frames", "2", "--scene", "Nowhere", "--save-dir", _dir]);

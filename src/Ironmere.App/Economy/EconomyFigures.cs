@@ -39,6 +39,12 @@ public sealed record EconomyFigures
 
     public int UpgradeLevel { get; init; }
 
+    /// <summary>Simulated seconds at which each blacksmith of this run joined the row.</summary>
+    public IReadOnlyList<double> BlacksmithTimes { get; init; } = [];
+
+    /// <summary>Simulated seconds at which each level of the blacksmith upgrade was bought in this run.</summary>
+    public IReadOnlyList<double> UpgradeTimes { get; init; } = [];
+
     /// <summary>Money in during each whole minute of simulated time since the run began.</summary>
     public IReadOnlyList<long> EarningsPerMinute { get; init; } = [];
 

@@ -18,13 +18,16 @@ public sealed class EconomyRecorder : IDisposable
     private readonly Func<bool> _lineStarted;
     private readonly List<LedgerCounterpart> _counterparts = [];
     private readonly List<long> _incomeByMinute = [];
+    private readonly List<double> _blacksmithTimes = [];
+    private readonly List<double> _upgradeTimes = [];
+    private readonly UpgradeManager.StringDelegate _upgraded;
+    private readonly ForgeStats _stats;
     private readonly Action _probe;
     private readonly Action _quitting;
     private readonly BaseBank.BankTransactionDelegate _moneyChanged;
     private Dictionary<string, long> _inAtStart = new(StringComparer.Ordinal);
     private Dictionary<string, long> _outAtStart = new(StringComparer.Ordinal);
     private long _balance;
-    private bool _probing;
     private bool _disposed;
 
     private EconomyRecorder(World world, Func<bool> lineStarted)
@@ -34,10 +37,12 @@ public sealed class EconomyRecorder : IDisposable
         _ledger = MoneyLedger.Install(world);
         _moneyChanged = OnMoneyValueChanged;
         BaseBank.MoneyValueChanged += _moneyChanged;
+        _upgraded = OnUpgradeUpgraded;
+        UpgradeManager.UpgradeUpgraded += _upgraded;
+        _stats = world.GetService(static _ => new ForgeStats());
         _probe = Probe;
         // After LateUpdate: whatever the game set up on its first frame (Awake or Start) is done by then.
         world.AddSystem(FramePhase.PreRender, _probe);
-        _probing = true;
         _quitting = () => Final = Figures();
         Application.quitting += _quitting;
     }
@@ -82,7 +87,7 @@ public sealed class EconomyRecorder : IDisposable
     /// <summary>The figures now.</summary>
     public EconomyFigures Figures()
     {
-        var stats = ForgeStats.Current ?? new ForgeStats();
+        var stats = _stats;
         var paidIn = Since(_ledger.In, _inAtStart);
         var takenOut = Since(_ledger.Out, _outAtStart);
         var problems = Audit(paidIn, takenOut);
@@ -104,6 +109,8 @@ public sealed class EconomyRecorder : IDisposable
             BlacksmithLevels = ForgeLine.BlacksmithLevels(),
             UpgradeLevel = ForgeLine.UpgradeLevel(),
             EarningsPerMinute = WholeMinutes(),
+            BlacksmithTimes = _blacksmithTimes.ToList(),
+            UpgradeTimes = _upgradeTimes.ToList(),
             LedgerBalanced = problems.Count == 0,
             LedgerProblems = problems,
         };
@@ -114,7 +121,8 @@ public sealed class EconomyRecorder : IDisposable
         if (_disposed) return;
         _disposed = true;
         BaseBank.MoneyValueChanged -= _moneyChanged;
-        if (_probing) _world.RemoveSystem(FramePhase.PreRender, _probe);
+        UpgradeManager.UpgradeUpgraded -= _upgraded;
+        _world.RemoveSystem(FramePhase.PreRender, _probe);
         if (ReferenceEquals(World.Current, _world)) Application.quitting -= _quitting;
         _ledger.Dispose();
     }
@@ -160,14 +168,21 @@ public sealed class EconomyRecorder : IDisposable
 
     private void Probe()
     {
+        // A blacksmith joins inside the buy event's handlers, which this cannot follow; the count can be.
+        while (_blacksmithTimes.Count < _stats.BlacksmithsSpawned) _blacksmithTimes.Add(Now());
         if (LineStarted || !_lineStarted()) return;
         LineStarted = true;
         LineStartedAt = _world.Time.unscaledTimeAsDouble;
         StartMoney = _balance;
         _inAtStart = new Dictionary<string, long>(_ledger.In, StringComparer.Ordinal);
         _outAtStart = new Dictionary<string, long>(_ledger.Out, StringComparer.Ordinal);
-        _world.RemoveSystem(FramePhase.PreRender, _probe);
-        _probing = false;
+    }
+
+    private double Now() => Math.Round(_world.Time.unscaledTimeAsDouble, 2);
+
+    private void OnUpgradeUpgraded(string upgradeName)
+    {
+        if (upgradeName == ProjectUpgrades.UPGRADE_BLACKSMITHS) _upgradeTimes.Add(Now());
     }
 
     private void OnMoneyValueChanged(long total, string currencyId, long diff)
