@@ -190,6 +190,7 @@ def write_materials():
     for name, color in MAT.items():
         write(f"Resources/Materials/Forge/{name}.json", {"$type": "Material", "shader": "Lit", "color": color})
     write("Resources/Materials/Forge/Belt.json", {"$type": "Material", "shader": "Scroll", "color": "#4A4E57", "floats": {"stripes": 56}, "vectors": {"speed": [0, 0, 0, 0]}})
+    write("Resources/Materials/Forge/VertexColour.json", {"$type": "Material", "shader": "Lit", "color": "#FFFFFF"})
     write("Resources/Materials/Forge/BeltFrame.json", {"$type": "Material", "shader": "Lit", "color": "#2B2F37"})
     write("Resources/Materials/Forge/Sparks.json", {"$type": "Material", "shader": "Additive", "mainTexture": "@Builtin/Textures/Particle", "color": "#FFFFFF"})
     write("Resources/Materials/Forge/Smoke.json", {"$type": "Material", "shader": "Alpha", "mainTexture": "@Builtin/Textures/Particle", "color": "#FFFFFF"})
@@ -285,7 +286,8 @@ def write_animations():
         curve("Body", "localPosition.y", [[0, 0], [1, 0.012], [2, 0]], "smooth"),
     ]
     cheer = [
-        curve("Body/ArmR", "localEulerAngles.x", [[0, -10], [0.18, -172], [0.4, -150], [0.6, -175], [0.8, -150], [1.0, -172], [1.2, -90]]),
+        # The weapon sits 110 degrees round from the arm, so an arm held out in front raises it upright.
+        curve("Body/ArmR", "localEulerAngles.x", [[0, -10], [0.18, -88], [0.4, -62], [0.6, -92], [0.8, -62], [1.0, -88], [1.2, -75]]),
         curve("Body/ArmL", "localEulerAngles.x", [[0, -4], [0.2, -50], [1.0, -50], [1.2, -20]]),
         curve("Body", "localPosition.y", [[0, 0], [0.2, 0.2], [0.4, 0], [0.6, 0.2], [0.8, 0], [1.2, 0]], "smooth"),
         curve("Body/LegL", "localEulerAngles.x", [[0, 0], [1.2, 0]]),
@@ -509,10 +511,8 @@ def held_pose(kind):
 
 
 def write_soldier():
-    tunic = material("#2F62B5")
-    trousers = material("#3A3A48")
-    steel = mat_ref("Steel")
-    skin = mat_ref("Skin")
+    # Each limb is one mesh with its colours in the vertices: thirty soldiers stay cheap to draw.
+    paint = mat_ref("VertexColour")
     weapons = []
     for kind in ["Dagger", "Hammer", "Sword"]:
         pos, rot = held_pose(kind)
@@ -521,34 +521,15 @@ def write_soldier():
             {"type": "MeshRenderer", "materials": weapon_materials(kind)},
         ]))
 
-    def leg(name, x):
-        return obj(name, pos=(x, 0.56, 0), children=[
-            shape("Leg", "Cube", trousers, pos=(0, -0.26, 0), scale=(0.15, 0.52, 0.16)),
-            shape("Boot", "Cube", material("#2B2018"), pos=(0, -0.5, 0.03), scale=(0.17, 0.1, 0.24)),
-        ])
+    def limb(name, mesh, pos, children=()):
+        return shape(name, f"@Meshes/{mesh}", paint, pos=pos, children=children)
 
-    def arm(name, x, extra):
-        return obj(name, pos=(x, 1.0, 0), children=[
-            shape("Sleeve", "Cube", tunic, pos=(0, -0.21, 0), scale=(0.12, 0.44, 0.13)),
-            shape("Hand", "Sphere", skin, pos=(0, -0.46, 0), scale=0.11),
-        ] + extra)
-
-    shield = shape("Shield", "Cylinder", material("#A82424"), pos=(-0.09, -0.3, 0.02), rot=(0, 0, 90), scale=(0.36, 0.025, 0.36), children=[
-        shape("Boss", "Sphere", mat_ref("Brass"), pos=(0, 1.2, 0), scale=(0.3, 1.5, 0.3))])
     holder = obj("WeaponHolder", pos=(0, -0.47, 0.02), children=weapons)
-    body = obj("Body", children=[
-        leg("LegL", -0.1), leg("LegR", 0.1),
-        shape("Torso", "Cube", tunic, pos=(0, 0.8, 0), scale=(0.42, 0.48, 0.26)),
-        shape("Belt", "Cube", material("#4A3320"), pos=(0, 0.6, 0), scale=(0.44, 0.07, 0.28)),
-        shape("Buckle", "Cube", mat_ref("Brass"), pos=(0, 0.6, 0.14), scale=(0.08, 0.06, 0.02)),
-        shape("Head", "Sphere", skin, pos=(0, 1.22, 0), scale=0.32),
-        shape("Helmet", "Sphere", steel, pos=(0, 1.33, -0.02), scale=(0.33, 0.17, 0.33)),
-        shape("Brim", "Cylinder", steel, pos=(0, 1.3, 0), scale=(0.37, 0.012, 0.37)),
-        shape("Plume", "Cube", material("#D63B2F"), pos=(0, 1.44, -0.03), scale=(0.04, 0.08, 0.22)),
-        shape("EyeL", "Cube", material("#1A1A1A"), pos=(-0.06, 1.23, 0.15), scale=(0.04, 0.05, 0.02)),
-        shape("EyeR", "Cube", material("#1A1A1A"), pos=(0.06, 1.23, 0.15), scale=(0.04, 0.05, 0.02)),
-        arm("ArmL", -0.27, [shield]),
-        arm("ArmR", 0.27, [holder]),
+    body = limb("Body", "Soldier-Body", None, [
+        limb("LegL", "Soldier-Leg", (-0.1, 0.56, 0)),
+        limb("LegR", "Soldier-Leg", (0.1, 0.56, 0)),
+        limb("ArmL", "Soldier-ArmL", (-0.27, 1.0, 0)),
+        limb("ArmR", "Soldier-ArmR", (0.27, 1.0, 0), [holder]),
     ])
     root = obj("Soldier", components=[
         {"type": "Animator", "controller": "@Animations/Soldier-Animator"},

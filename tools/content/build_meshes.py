@@ -96,6 +96,50 @@ def build_hammer():
     return b.to_asset([still_shape("Reveal", b)])
 
 
+# Soldier colours, baked into the vertices so each limb is one draw.
+TUNIC = "#2F62B5"
+TROUSERS = "#3A3A48"
+BOOT = "#2B2018"
+SKIN = "#E2AE84"
+STEEL = "#CBD5DE"
+BRASS = "#D9A441"
+DARK = "#1A1A1A"
+
+
+def build_soldier_body():
+    """Torso, belt, head and helmet, in the soldier's Body frame (feet at the origin, facing +Z)."""
+    b = MeshBuilder()
+    b.box((0, 0.8, 0), (0.42, 0.48, 0.26), color=TUNIC)
+    b.box((0, 0.6, 0), (0.44, 0.07, 0.28), color="#4A3320")
+    b.box((0, 0.6, 0.145), (0.08, 0.06, 0.02), color=BRASS)
+    b.sphere((0, 1.22, 0), 0.16, color=SKIN)
+    b.sphere((0, 1.33, -0.02), (0.165, 0.085, 0.165), color=STEEL)
+    b.prism_y(1.288, 1.312, 0.185, 0.185, 14, color=STEEL)
+    b.box((0, 1.44, -0.03), (0.04, 0.08, 0.22), color="#D63B2F")
+    b.box((-0.06, 1.23, 0.152), (0.04, 0.05, 0.02), color=DARK)
+    b.box((0.06, 1.23, 0.152), (0.04, 0.05, 0.02), color=DARK)
+    return b.to_asset(with_colors=True)
+
+
+def build_soldier_leg():
+    """One leg and boot, hanging from the hip (the leg's pivot) at the origin."""
+    b = MeshBuilder()
+    b.box((0, -0.26, 0), (0.15, 0.52, 0.16), color=TROUSERS)
+    b.box((0, -0.5, 0.03), (0.17, 0.1, 0.24), color=BOOT)
+    return b.to_asset(with_colors=True)
+
+
+def build_soldier_arm(shield):
+    """A sleeve and hand hanging from the shoulder; the left one carries the shield on its outside."""
+    b = MeshBuilder()
+    b.box((0, -0.21, 0), (0.12, 0.44, 0.13), color=TUNIC)
+    b.sphere((0, -0.46, 0), 0.055, color=SKIN)
+    if shield:
+        b.prism_x(-0.115, -0.065, 0.18, 16, center=(-0.3, 0.02), color="#A82424")
+        b.prism_x(-0.14, -0.115, 0.05, 10, center=(-0.3, 0.02), color=BRASS)
+    return b.to_asset(with_colors=True)
+
+
 def write(name, asset):
     os.makedirs(OUT, exist_ok=True)
     path = os.path.join(OUT, name + ".json")
@@ -122,6 +166,10 @@ def main():
     write("Dagger", build_dagger())
     write("Hammer", build_hammer())
     write("Sword", build_sword())
+    write("Soldier-Body", build_soldier_body())
+    write("Soldier-Leg", build_soldier_leg())
+    write("Soldier-ArmL", build_soldier_arm(True))
+    write("Soldier-ArmR", build_soldier_arm(False))
 
 
 if __name__ == "__main__":

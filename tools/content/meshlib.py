@@ -92,6 +92,32 @@ class MeshBuilder:
         if cap_end and len(rings[-1]) > 2:
             self.polygon(rings[-1], inside, part, color)
 
+    def sphere(self, center, radii, part=0, color=None, longitude=12, latitude=7):
+        """An ellipsoid with smooth normals (the only part here that is not flat-shaded)."""
+        cx, cy, cz = center
+        rx, ry, rz = radii if isinstance(radii, (list, tuple)) else (radii, radii, radii)
+        base = len(self.vertices)
+        for i in range(latitude + 1):
+            a = math.pi * i / latitude
+            for j in range(longitude + 1):
+                b = 2 * math.pi * j / longitude
+                ux, uy, uz = math.sin(a) * math.cos(b), math.cos(a), math.sin(a) * math.sin(b)
+                self.vertices.append((cx + rx * ux, cy + ry * uy, cz + rz * uz))
+                self.normals.append(norm((ux / rx, uy / ry, uz / rz)))
+                self.colors.append(color)
+        row = longitude + 1
+        for i in range(latitude):
+            for j in range(longitude):
+                a, b, c, d = base + i * row + j, base + i * row + j + 1, base + (i + 1) * row + j + 1, base + (i + 1) * row + j
+                for tri in ((a, b, c), (a, c, d)):
+                    p0, p1, p2 = (self.vertices[k] for k in tri)
+                    n = cross(sub(p1, p0), sub(p2, p0))
+                    if dot(n, n) < 1e-16:
+                        continue
+                    if dot(n, sub(p0, center)) < 0:
+                        tri = (tri[0], tri[2], tri[1])
+                    self.parts[part].extend(tri)
+
     def box(self, center, size, part=0, color=None):
         cx, cy, cz = center
         hx, hy, hz = size[0] / 2, size[1] / 2, size[2] / 2
@@ -126,8 +152,16 @@ class MeshBuilder:
             "_blendShapes": blend_shapes or [],
         }
         if with_colors:
-            asset["_colors"] = [list(c) if c else [1, 1, 1, 1] for c in self.colors]
+            asset["_colors"] = [rgba(c) for c in self.colors]
         return asset
+
+
+def rgba(color):
+    """A vertex colour from "#RRGGBB" (or none: white), as 0..1 floats."""
+    if not color:
+        return [1.0, 1.0, 1.0, 1.0]
+    h = color.lstrip("#")
+    return [round(int(h[i:i + 2], 16) / 255.0, 4) for i in (0, 2, 4)] + [1.0]
 
 
 def rounded(v, digits=4):

@@ -15,16 +15,20 @@ public sealed class ForgeMeshTests : IDisposable
     private static Mesh Load(string path) => Resources.Load<Mesh>(path) ?? throw new Xunit.Sdk.XunitException($"{path} did not load");
 
     [Theory]
-    [InlineData("Meshes/Ingot", 1)]
-    [InlineData("Meshes/Dagger", 3)]
-    [InlineData("Meshes/Hammer", 3)]
-    [InlineData("Meshes/Sword", 3)]
-    public void Loads_with_its_parts_and_every_triangle_faces_its_normal(string path, int parts)
+    [InlineData("Meshes/Ingot", 1, true)]
+    [InlineData("Meshes/Dagger", 3, true)]
+    [InlineData("Meshes/Hammer", 3, true)]
+    [InlineData("Meshes/Sword", 3, true)]
+    [InlineData("Meshes/Soldier-Body", 1, false)]
+    [InlineData("Meshes/Soldier-Leg", 1, false)]
+    [InlineData("Meshes/Soldier-ArmL", 1, false)]
+    [InlineData("Meshes/Soldier-ArmR", 1, false)]
+    public void Loads_with_its_parts_and_every_triangle_faces_its_normal(string path, int parts, bool carriesBudget)
     {
         var mesh = Load(path);
 
         Assert.Equal(parts, mesh.subMeshCount);
-        Assert.True(mesh.blendShapeCount >= 1, $"{path} has no blend shape 0 for the ingot's weight");
+        if (carriesBudget) Assert.True(mesh.blendShapeCount >= 1, $"{path} has no blend shape 0 for the ingot's weight");
         var v = mesh.vertices;
         var n = mesh.normals;
         for (int s = 0; s < parts; s++)
