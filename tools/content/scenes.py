@@ -109,6 +109,38 @@ def floor(g):
     ]
 
 
+def props(g):
+    """Yard dressing: finished work on the wall, barrels and coal by the furnace, crates off to the side."""
+    wood = material("#7A4E2A")
+    iron = material("#3C3F45")
+    weapons = "@Materials/Forge/"
+
+    def hung(kind, x, y, tilt):
+        mats = ([weapons + "DarkSteel", weapons + "Brass", weapons + "Wood"] if kind == "Hammer"
+                else [weapons + "Steel", weapons + "Brass", weapons + "Leather"])
+        return shape(f"Rack {kind}", f"@Meshes/{kind}", mats, pos=(x, y, 6.12), rot=(0, 180, tilt))
+
+    def barrel(name, x, z):
+        return obj(name, pos=(x, 0, z), children=[
+            shape("Staves", "Cylinder", wood, pos=(0, 0.34, 0), scale=(0.46, 0.34, 0.46)),
+            shape("Band", "Cylinder", iron, pos=(0, 0.5, 0), scale=(0.47, 0.03, 0.47)),
+            shape("Band Low", "Cylinder", iron, pos=(0, 0.16, 0), scale=(0.47, 0.03, 0.47)),
+        ])
+
+    return [
+        shape("Weapon Rack", "Cube", wood, pos=(-2.3, 1.38, 6.16), scale=(2.2, 0.08, 0.08)),
+        hung("Sword", -3.0, 0.95, 0),
+        hung("Hammer", -2.3, 0.98, 0),
+        hung("Dagger", -1.65, 1.08, 0),
+        barrel("Barrel", -1.15, 5.1),
+        barrel("Barrel 2", -1.7, 4.75),
+        shape("Coal", "Sphere", material("#26221F"), pos=(1.05, 0.02, 4.7), scale=(0.8, 0.32, 0.7)),
+        shape("Crate", "Cube", material("#8A6238"), pos=(-3.3, 0.3, 0.6), rot=(0, 12, 0), scale=0.6),
+        shape("Crate 2", "Cube", material("#7E5830"), pos=(-3.4, 0.26, -0.25), rot=(0, -8, 0), scale=0.52),
+        shape("Crate 3", "Cube", material("#8A6238"), pos=(-3.3, 0.82, 0.55), rot=(0, 30, 0), scale=0.44),
+    ]
+
+
 def managers():
     return [
         obj("Game Controller", components=[{"type": "IronmereGameController"}]),
@@ -199,6 +231,7 @@ def forge_scene(g):
         obj("Sun", rot=(52, -38, 0), components=[{"type": "Light", "lightType": "Directional", "color": "#FFE8D0", "intensity": 1.05}]),
         *floor(g),
         furnace(g),
+        *props(g),
         belt(g),
         *blacksmith_row(g),
         *managers(),
