@@ -114,9 +114,8 @@ def build_belt_mesh():
         tx, tz = q[0] - p[0], q[2] - p[2]
         length = math.hypot(tx, tz)
         tx, tz = tx / length, tz / length
-        # Outward normal of a loop run this way round: the tangent turned towards -x on the left run.
-        nx, nz = tz, -tx
-        nx, nz = -nx, -nz
+        # The tangent turned a quarter: on the left run (heading -z) this points out of the loop, to -x.
+        nx, nz = -tz, tx
         h = BELT_WIDTH / 2
         outer.append((p[0] + nx * h, BELT_Y, p[2] + nz * h))
         inner.append((p[0] - nx * h, BELT_Y, p[2] - nz * h))
@@ -138,19 +137,15 @@ def build_belt_mesh():
         if up < 0:
             quad.reverse()
         surface["t"] += [quad[0], quad[1], quad[2], quad[0], quad[2], quad[3]]
-    # The frame: outer and inner walls down to the floor, a lip on each, and the island between the runs.
-    lip_y = BELT_Y + 0.04
-    for edge, sign in ((outer, 1), (inner, -1)):
+    # The frame: walls from the floor to just above the surface along both edges, each facing away
+    # from the belt, and the island filling the middle of the loop.
+    wall_top = BELT_Y + 0.04
+    for edge, across in ((outer, inner), (inner, outer)):
         for i in range(n):
             a, c = edge[i], edge[i + 1]
-            # Inside of the wall is across the belt.
-            j = inner[i] if sign > 0 else outer[i]
-            inside = (j[0], BELT_Y / 2, j[2])
-            b.polygon([(a[0], 0.0, a[2]), (c[0], 0.0, c[2]), (c[0], lip_y, c[2]), (a[0], lip_y, a[2])], inside, 1)
-    # Island: a flat plate just under the belt level filling the middle of the loop.
-    island = []
-    for i in range(n):
-        island.append((inner[i][0], BELT_Y - 0.01, inner[i][2]))
+            behind = (across[i][0], BELT_Y / 2, across[i][2])
+            b.polygon([(a[0], 0.0, a[2]), (c[0], 0.0, c[2]), (c[0], wall_top, c[2]), (a[0], wall_top, a[2])], behind, 1)
+    island = [(p[0], BELT_Y - 0.01, p[2]) for p in inner[:n]]
     b.polygon(island, (0.0, -1.0, 0.6), 1)
     frame = b.to_asset()
     # Merge: sub-mesh 0 the surface, sub-mesh 1 the frame.
