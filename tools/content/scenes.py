@@ -75,7 +75,17 @@ def belt(g):
             {"type": "EmptySlotChecker", "m_conveyorBelt": "#Belt"},
         ]),
         # Facing the camera, so a weapon shown there turns its flat side to the player.
-        obj("Reveal Point", pos=g.REVEAL_POINT, rot=(g.CAMERA_PITCH, 0, 0)),
+        obj("Reveal Point", pos=g.REVEAL_POINT, rot=(g.CAMERA_PITCH, 0, 0), children=[
+            # A ring of sparks bursts behind the weapon as it arrives.
+            obj("Reveal Burst", pos=(0, 0, 0.35), components=[
+                particles(
+                    playOnAwake=False, looping=False, duration=0.5, rateOverTime=0, bursts=[{"time": 0, "count": 60}],
+                    startLifetime=[0.45, 0.9], startSpeed=[2.2, 4.0], startSize=[0.07, 0.16], startColor="#FFD36A",
+                    gravityModifier=0.15, shapeType="Sphere", radius=0.25, simulationSpace="World", maxParticles=120,
+                    sizeOverLifetime=[[0, 1], [1, 0.1]], colorOverLifetime=["#FFFFFFFF", "#FF8A2000"], material="@Materials/Forge/Sparks"),
+                {"type": "RevealEffect", "m_effect": "#Belt/Reveal Point/Reveal Burst"},
+            ]),
+        ]),
         obj("Set Aside", pos=(-1.5, 0.0, 3.7), children=[
             shape("Rack", "Cube", material("#6B4A2E"), pos=(0, 0.15, 0), scale=(0.9, 0.3, 0.5)),
         ]),

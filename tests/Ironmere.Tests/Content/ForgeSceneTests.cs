@@ -148,6 +148,7 @@ public sealed class ForgeSceneTests : IDisposable
         Assert.Equal(first.Name, Label("Canvas/Reveal/Panel/Name"));
         Assert.Equal("$" + first.Value, Label("Canvas/Reveal/Panel/Value"));
         Assert.Equal("$" + BaseBank.Instance!.Money(), Label("Canvas/Balance/Amount"));
+        Assert.True(GameObject.Find("Belt/Reveal Point/Reveal Burst")!.GetComponent<ParticleSystem>()!.isPlaying, "no burst greets the weapon");
 
         // It reaches the front soldier, who leaves the column.
         int before = Single<SoldierManager>().Soldiers.Count;
