@@ -193,7 +193,7 @@ public sealed class EconomyRecorder : IDisposable
         // A frame covers the time since the last one; its bookings belong where that span began.
         var time = _world.Time;
         double at = time.unscaledTimeAsDouble - time.unscaledDeltaTime;
-        int minute = (int)Math.Floor(at / SecondsPerMinute + 1e-9);
+        int minute = (int)Math.Floor(at / SecondsPerMinute + 1e-6);
         if (minute < 0) minute = 0;
         while (_incomeByMinute.Count <= minute) _incomeByMinute.Add(0);
         _incomeByMinute[minute] += diff;
@@ -201,7 +201,7 @@ public sealed class EconomyRecorder : IDisposable
 
     private List<long> WholeMinutes()
     {
-        int whole = (int)Math.Floor(_world.Time.unscaledTimeAsDouble / SecondsPerMinute + 1e-9);
+        int whole = (int)Math.Floor(_world.Time.unscaledTimeAsDouble / SecondsPerMinute + 1e-6);
         var minutes = new List<long>(whole);
         for (int i = 0; i < whole; i++) minutes.Add(i < _incomeByMinute.Count ? _incomeByMinute[i] : 0);
         return minutes;
