@@ -107,6 +107,7 @@ public sealed class ForgeGameTests : IDisposable
             Assert.True(again.LineStarted);
             Assert.Equal(first.Balance, again.StartMoney);
             Assert.Equal(first.Balance, again.Balance);
+            Assert.True(again.LedgerBalanced, string.Join("; ", again.LedgerProblems));
             Assert.Equal(0, game.Economy.Ledger.TotalIn);
             Assert.Equal(0, game.Economy.Ledger.TotalOut);
             Assert.Equal(first.Blacksmiths, again.Blacksmiths);
