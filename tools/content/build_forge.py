@@ -14,7 +14,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from forgelib import material, obj, particles, r, shape, write  # noqa: E402
-from meshlib import MeshBuilder  # noqa: E402
+from meshlib import Baker, MeshBuilder  # noqa: E402
 
 # ---- the line's geometry ---------------------------------------------------------------------
 
@@ -384,6 +384,7 @@ SMITH_LOOKS = {
 def hammer_model(level, head_distance):
     """The hammer of a level, hanging from the hand along the arm (-y), its head across the swing."""
     handle = head_distance - HAND
+    glow = []
     if level == 0:
         head = [shape("Head", "Cylinder", material("#B07A45"), pos=(0, -handle, 0), rot=(90, 0, 0), scale=(0.2, 0.16, 0.2))]
         shaft = "#C89A62"
@@ -393,11 +394,22 @@ def hammer_model(level, head_distance):
         shaft = MAT["Wood"]
     else:
         head = [shape("Head", "Cube", material("#3C4048"), pos=(0, -handle, 0), scale=(0.24, 0.24, 0.46)),
-                shape("Band", "Cube", mat_ref("Brass"), pos=(0, -handle, 0), scale=(0.26, 0.26, 0.1)),
-                shape("Glow", "Cube", material("#FF9A3C", "Unlit"), pos=(0, -handle, 0.24), scale=(0.2, 0.2, 0.03))]
+                shape("Band", "Cube", mat_ref("Brass"), pos=(0, -handle, 0), scale=(0.26, 0.26, 0.1))]
+        # The master's striking face glows; unlit, so it stays its own piece.
+        glow = [shape("Glow", "Cube", material("#FF9A3C", "Unlit"), pos=(0, -handle, 0.24), scale=(0.2, 0.2, 0.03))]
         shaft = "#5A2E1A"
     shaft_obj = shape("Handle", "Cylinder", material(shaft), pos=(0, -handle / 2 + 0.02, 0), scale=(0.055, handle / 2 + 0.04, 0.055))
-    return obj(f"Hammer{level}", pos=(0, -HAND, 0), children=[shaft_obj] + head, active=(level == 0))
+    mesh = baked(f"Blacksmith-Hammer{level}", [shaft_obj] + head)
+    return shape(f"Hammer{level}", mesh, mat_ref("VertexColour"), pos=(0, -HAND, 0), children=glow, active=(level == 0))
+
+
+def baked(name, pieces):
+    """Writes the pieces as one vertex-coloured mesh asset and returns its reference."""
+    baker = Baker({k: v for k, v in MAT.items()})
+    for piece in pieces:
+        baker.add(piece)
+    write(f"Resources/Meshes/{name}.json", baker.to_asset())
+    return f"@Meshes/{name}"
 
 
 def smith_body(level):
@@ -442,18 +454,16 @@ def smith_body(level):
             shape("Cape", "Cube", material("#8C1C24"), pos=(0, 0.95, -0.24), scale=(0.56, 0.75, 0.04)),
         ]
     sleeve = material(look["shirt"]) if level < 2 else mat_ref("Brass")
-    arm_r = obj("ArmR", pos=(side, height, 0), rot=(-22, 0, 0), children=[
-        shape("Upper", "Cube", sleeve, pos=(0, -HAND / 2, 0), scale=(0.15, HAND, 0.15)),
-        shape("Hand", "Sphere", skin, pos=(0, -HAND, 0), scale=0.13),
-        hammer_model(level, head_distance),
-    ])
-    arm_l = obj("ArmL", pos=(-side, height, 0), rot=(-15, 0, 0), children=[
+    arm = baked(f"Blacksmith-{name}-Arm", [
         shape("Upper", "Cube", sleeve, pos=(0, -HAND / 2, 0), scale=(0.15, HAND, 0.15)),
         shape("Hand", "Sphere", skin, pos=(0, -HAND, 0), scale=0.13),
     ])
+    paint = mat_ref("VertexColour")
+    arm_r = shape("ArmR", arm, paint, pos=(side, height, 0), rot=(-22, 0, 0), children=[hammer_model(level, head_distance)])
+    arm_l = shape("ArmL", arm, paint, pos=(-side, height, 0), rot=(-15, 0, 0))
     # Each level carries its own hammer, so the hammer models are the arm's children; the level's
-    # scale makes the apprentice slight and the master big.
-    return obj(name, scale=scale, children=parts + [arm_r, arm_l], active=(level == 0))
+    # scale makes the apprentice slight and the master big. The pieces of a level draw as one mesh.
+    return shape(name, baked(f"Blacksmith-{name}", parts), paint, scale=scale, children=[arm_r, arm_l], active=(level == 0))
 
 
 def write_blacksmith():

@@ -118,6 +118,37 @@ class MeshBuilder:
                         tri = (tri[0], tri[2], tri[1])
                     self.parts[part].extend(tri)
 
+    def capsule(self, center, radius, stretch, part=0, color=None, longitude=12, latitude=8):
+        """A sphere of `radius` pulled apart by `stretch` above and below its equator."""
+        cx, cy, cz = center
+        base = len(self.vertices)
+        rings = []
+        for i in range(latitude + 1):
+            a = math.pi * i / latitude
+            if i <= latitude // 2:
+                rings.append((a, stretch))
+            if i >= latitude // 2:
+                rings.append((a, -stretch))
+        for a, dy in rings:
+            for j in range(longitude + 1):
+                b = 2 * math.pi * j / longitude
+                ux, uy, uz = math.sin(a) * math.cos(b), math.cos(a), math.sin(a) * math.sin(b)
+                self.vertices.append((cx + radius * ux, cy + radius * uy + dy, cz + radius * uz))
+                self.normals.append((ux, uy, uz))
+                self.colors.append(color)
+        row = longitude + 1
+        for i in range(len(rings) - 1):
+            for j in range(longitude):
+                a, b, c, d = base + i * row + j, base + i * row + j + 1, base + (i + 1) * row + j + 1, base + (i + 1) * row + j
+                for tri in ((a, b, c), (a, c, d)):
+                    p0, p1, p2 = (self.vertices[k] for k in tri)
+                    n = cross(sub(p1, p0), sub(p2, p0))
+                    if dot(n, n) < 1e-16:
+                        continue
+                    if dot(n, self.normals[tri[0]]) < 0:
+                        tri = (tri[0], tri[2], tri[1])
+                    self.parts[part].extend(tri)
+
     def box(self, center, size, part=0, color=None):
         cx, cy, cz = center
         hx, hy, hz = size[0] / 2, size[1] / 2, size[2] / 2
@@ -186,3 +217,83 @@ def still_shape(name, builder, weight=100):
     """A shape that moves nothing: the renderer still has a weight 0 to carry."""
     zero = [[0.0, 0.0, 0.0]] * len(builder.vertices)
     return {"name": name, "frames": [{"weight": weight, "deltaVertices": zero, "deltaNormals": []}]}
+
+
+def euler_matrix(rot):
+    """Rotation matrix of Euler degrees applied z, then x, then y (the engine's order), as rows."""
+    x, y, z = (math.radians(a) for a in rot)
+    cx, sx, cy, sy, cz, sz = math.cos(x), math.sin(x), math.cos(y), math.sin(y), math.cos(z), math.sin(z)
+    rz = ((cz, -sz, 0), (sz, cz, 0), (0, 0, 1))
+    rx = ((1, 0, 0), (0, cx, -sx), (0, sx, cx))
+    ry = ((cy, 0, sy), (0, 1, 0), (-sy, 0, cy))
+
+    def mul(a, b):
+        return tuple(tuple(sum(a[i][k] * b[k][j] for k in range(3)) for j in range(3)) for i in range(3))
+    return mul(ry, mul(rx, rz))
+
+
+def apply(m, v):
+    return tuple(m[i][0] * v[0] + m[i][1] * v[1] + m[i][2] * v[2] for i in range(3))
+
+
+class Baker:
+    """Bakes pieces written like scene objects (a built-in mesh, a colour, a local pose, children)
+    into one vertex-coloured mesh, so a model of many pieces draws as one."""
+
+    def __init__(self, palette):
+        self.builder = MeshBuilder()
+        self.palette = palette
+
+    def add(self, piece, outer=None):
+        t = piece.get("transform", {})
+        pos = t.get("position", [0, 0, 0])
+        rot = t.get("rotation", [0, 0, 0])
+        scl = t.get("scale", [1, 1, 1])
+        m = euler_matrix(rot)
+
+        def to_parent(p):
+            return add(pos, apply(m, (p[0] * scl[0], p[1] * scl[1], p[2] * scl[2])))
+
+        def normal_to_parent(n):
+            return apply(m, (n[0] / scl[0], n[1] / scl[1], n[2] / scl[2]))
+
+        if outer is not None:
+            point_xf = lambda p, f=to_parent, o=outer[0]: o(f(p))  # noqa: E731
+            normal_xf = lambda n, f=normal_to_parent, o=outer[1]: o(f(n))  # noqa: E731
+        else:
+            point_xf, normal_xf = to_parent, normal_to_parent
+        mesh = None
+        color = None
+        for c in piece.get("components", []):
+            if c["type"] == "MeshFilter":
+                mesh = c["mesh"].rsplit("/", 1)[-1]
+            elif c["type"] == "MeshRenderer":
+                mat = c["materials"][0]
+                color = mat["color"] if isinstance(mat, dict) else self.palette[mat.rsplit("/", 1)[-1]]
+        if mesh is not None:
+            self._primitive(mesh, color, point_xf, normal_xf)
+        for child in piece.get("children", []):
+            self.add(child, (point_xf, normal_xf))
+
+    def _primitive(self, kind, color, point_xf, normal_xf):
+        unit = MeshBuilder()
+        if kind == "Cube":
+            unit.box((0, 0, 0), (1, 1, 1))
+        elif kind == "Sphere":
+            unit.sphere((0, 0, 0), 0.5)
+        elif kind == "Cylinder":
+            unit.prism_y(-1.0, 1.0, 0.5, 0.5, 14)
+        elif kind == "Capsule":
+            unit.capsule((0, 0, 0), 0.5, 0.5)
+        else:
+            raise ValueError(f"cannot bake a '{kind}'")
+        b = self.builder
+        base = len(b.vertices)
+        for v, n in zip(unit.vertices, unit.normals):
+            b.vertices.append(point_xf(v))
+            b.normals.append(norm(normal_xf(n)))
+            b.colors.append(color)
+        b.parts[0].extend(base + i for i in unit.parts[0])
+
+    def to_asset(self):
+        return self.builder.to_asset(with_colors=True)

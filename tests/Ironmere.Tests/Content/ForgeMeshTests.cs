@@ -23,6 +23,11 @@ public sealed class ForgeMeshTests : IDisposable
     [InlineData("Meshes/Soldier-Leg", 1, false)]
     [InlineData("Meshes/Soldier-ArmL", 1, false)]
     [InlineData("Meshes/Soldier-ArmR", 1, false)]
+    [InlineData("Meshes/Blacksmith-Apprentice", 1, false)]
+    [InlineData("Meshes/Blacksmith-Master", 1, false)]
+    [InlineData("Meshes/Blacksmith-Smith-Arm", 1, false)]
+    [InlineData("Meshes/Blacksmith-Hammer0", 1, false)]
+    [InlineData("Meshes/Blacksmith-Hammer2", 1, false)]
     public void Loads_with_its_parts_and_every_triangle_faces_its_normal(string path, int parts, bool carriesBudget)
     {
         var mesh = Load(path);
