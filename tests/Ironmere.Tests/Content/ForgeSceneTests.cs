@@ -74,6 +74,24 @@ public sealed class ForgeSceneTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Every_blacksmith_strikes_once_per_hammering_well_before_a_reveal_ends()
+    {
+        LoadForge();
+        float reveal = Config.GeneralData.WeaponRevealDuration;
+        var row = EngineObject.FindObjectsOfType<BlacksmithController>(true);
+        Assert.True(row.Count >= 5, $"the row has {row.Count} blacksmiths");
+        foreach (var smith in row)
+        {
+            var state = smith.GetComponent<Bellows.Animation.Animator>()!.controller!.Find(BlacksmithController.ANIM_HAMMERING_2);
+            Assert.True(state?.clip is not null, $"{smith.name} has no \"hammering 2\" clip");
+            var strike = Assert.Single(state!.clip!.events, e => e.functionName == "OnIngotHit");
+            // A strike that came after the line resumed could reach an ingot another blacksmith already revealed.
+            Assert.True(strike.time / state.speed < reveal / 2, $"{smith.name} strikes at {strike.time} s; a reveal lasts {reveal} s");
+            Assert.NotNull(smith.GetComponent<Bellows.Animation.Animator>()!.controller!.Find(BlacksmithController.ANIM_STAND_IDLE));
+        }
+    }
+
     // Levels a shown blacksmith can reach: raise one until it says it is at its top.
     private static int HammerLevels(BlacksmithManager manager)
     {
