@@ -111,5 +111,11 @@ public sealed class AnimatorHelperTests
         world.Step(30);
         Assert.Equal(0, calls);
         Assert.True(helper.Animator.GetCurrentAnimatorStateInfo(0).IsName("idle"));
+
+        // The helper's object is active but its animator is switched off: that animator plays nothing either.
+        helper.Animator.enabled = false;
+        helper.Play("strike", () => calls++);
+        world.Step(30);
+        Assert.Equal(0, calls);
     }
 }

@@ -24,7 +24,8 @@ public class AnimatorHelper : Behaviour
     public void Play(string animationName, Action? onFinished = null, float startTime = 0f, bool checkIsPlayingFirst = false, float crossFade = 0f, int layer = 0)
     {
         var animator = ResolveAnimator();
-        if (animator is null || !gameObject.activeInHierarchy || !animator.HasState(layer, animationName)) return;
+        // An animator that is switched off ignores the play, so there is no end to wait for.
+        if (animator is null || !gameObject.activeInHierarchy || !animator.isActiveAndEnabled || !animator.HasState(layer, animationName)) return;
         if (checkIsPlayingFirst && IsPlaying(animator, layer, animationName))
         {
             // Already on it: keep it going and wait for its end.
