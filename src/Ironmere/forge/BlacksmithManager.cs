@@ -24,6 +24,23 @@ public class BlacksmithManager : Behaviour
     /// <summary>Whether an AddBlacksmith now would show another blacksmith.</summary>
     public bool CanSpawnBlacksmith => m_isListening && m_blacksmithCount < m_blacksmiths.Length && IsAlive(m_blacksmiths[m_blacksmithCount]);
 
+    /// <summary>
+    /// Whether a bought level of the blacksmiths upgrade would raise someone now: some bought blacksmith
+    /// is below its highest level. With none, the level would be paid for and change nothing.
+    /// </summary>
+    public bool CanTakeUpgrade
+    {
+        get
+        {
+            if (!m_isListening) return false;
+            foreach (var blacksmith in m_spawnedBlacksmiths)
+            {
+                if (IsAlive(blacksmith) && !blacksmith.MaxLevelReached) return true;
+            }
+            return false;
+        }
+    }
+
     public IReadOnlyList<BlacksmithController> SpawnedBlacksmiths => m_spawnedBlacksmiths;
 
     public int LastUpgradedBlacksmithIndex => m_lastUpgradedBlacksmithIndex;

@@ -8,7 +8,8 @@ namespace Ironmere.UI;
 
 /// <summary>
 /// A plain heads-up button that buys the next level of one upgrade: it shows the name, the cost and
-/// the level, and can be pressed exactly when the level is not capped and the bank covers the cost.
+/// the level, and can be pressed exactly when the level is not capped, the bank covers the cost and,
+/// for the blacksmiths upgrade, the row has someone the level would raise (so no money goes for nothing).
 /// </summary>
 public class SimpleUpgradeButton : Behaviour
 {
@@ -17,6 +18,9 @@ public class SimpleUpgradeButton : Behaviour
     [SerializeField] private Text? m_nameText = null;
     [SerializeField] private Text? m_costText = null;
     [SerializeField] private Text? m_levelText = null;
+
+    private BlacksmithManager? m_row;
+    private float m_nextRowSearch;
 
     public string UpgradeName => m_upgradeName;
 
@@ -32,6 +36,14 @@ public class SimpleUpgradeButton : Behaviour
 
     // The upgrade may be registered by an object that wakes after this one.
     protected override void Start() => Refresh();
+
+    // A free blacksmith (or one restored late) changes what a level would do without a money notice.
+    protected override void LateUpdate()
+    {
+        if (m_button is null || Registry() is not { } manager) return;
+        bool canBuy = CanBuy(manager, manager.GetCost(m_upgradeName));
+        if (m_button.interactable != canBuy) m_button.interactable = canBuy;
+    }
 
     protected override void OnDisable()
     {
@@ -67,7 +79,19 @@ public class SimpleUpgradeButton : Behaviour
     }
 
     private bool CanBuy(UpgradeManager manager, long cost)
-        => !manager.IsAtLevelCap(m_upgradeName) && BaseBank.Instance is { } bank && bank.CanAfford(cost);
+        => !manager.IsAtLevelCap(m_upgradeName) && RowCanTakeIt() && BaseBank.Instance is { } bank && bank.CanAfford(cost);
+
+    private bool RowCanTakeIt()
+    {
+        if (m_upgradeName != ProjectUpgrades.UPGRADE_BLACKSMITHS) return true;
+        if (!IsAlive(m_row) && Time.unscaledTime >= m_nextRowSearch)
+        {
+            // The row may live in a scene that loads later; look again now and then, not every frame.
+            m_row = FindObjectOfType<BlacksmithManager>();
+            m_nextRowSearch = Time.unscaledTime + 0.5f;
+        }
+        return !IsAlive(m_row) || m_row!.CanTakeUpgrade;
+    }
 
     private UpgradeManager? Registry()
         => UpgradeManager.Instance is { } manager && manager.IsRegistered(m_upgradeName) ? manager : null;

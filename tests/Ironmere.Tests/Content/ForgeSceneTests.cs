@@ -175,4 +175,33 @@ public sealed class ForgeSceneTests : IDisposable
         Assert.False(GameObject.Find("Canvas/Reveal/Panel")?.activeInHierarchy ?? false, "the weapon's name stays up after it left");
         Assert.Empty(World.LogCapture.Errors);
     }
+    [Fact]
+    public void The_upgrade_button_is_shut_while_no_bought_smith_could_take_a_level()
+    {
+        LoadForge();
+        var upgrade = GameObject.Find("Canvas/Buttons/Upgrade")!.GetComponent<Bellows.UI.Button>()!;
+        var row = Single<BlacksmithManager>();
+        BaseBank.Instance!.AddMoney(1_000_000);
+        World.Step();
+        Assert.False(upgrade.interactable, "a level with no smith bought would be paid for nothing");
+
+        World.ClickUi("Canvas/Buttons/Add Smith");
+        World.Step();
+        Assert.True(upgrade.interactable);
+        while (upgrade.interactable)
+        {
+            World.ClickUi("Canvas/Buttons/Upgrade");
+            World.Step();
+        }
+        Assert.True(row.SpawnedBlacksmiths[0].MaxLevelReached);
+        long balance = BaseBank.Instance.Money();
+        World.ClickUi("Canvas/Buttons/Upgrade");
+        World.Step();
+        Assert.Equal(balance, BaseBank.Instance.Money());
+
+        // A free smith (developer key) opens it again without any money moving.
+        GameplayEvents.SendAddBlacksmith();
+        World.Step();
+        Assert.True(upgrade.interactable);
+    }
 }
