@@ -266,7 +266,7 @@ def stage_scene(g):
 def config(g):
     return {
         "$type": "ConfigParams",
-        "GeneralData": {"WeaponRevealDuration": 2.6, "CanGiveMoneyToPlayerOnStart": True, "StartMoney": 80},
+        "GeneralData": {"WeaponRevealDuration": 2.6, "CanGiveMoneyToPlayerOnStart": True, "StartMoney": 180},
         # The stripes are bands of v, which runs once round the loop: the belt's own speed over its length.
         "ConveyorData": {"ShaderSpeed": [0, r(-g.SPEED / g.path_length()), 0, 0]},
         "IngotData": {
@@ -311,7 +311,7 @@ def config(g):
             "DefaultRotation": [0, 170, 0],
             "RotationDuration": 0.25,
         },
-        "AddBlacksmithButtonData": {"BlacksmithPrice": 50, "ButtonName": "Add Smith"},
+        "AddBlacksmithButtonData": {"BlacksmithPrice": 150, "ButtonName": "Add Smith"},
         "AddIngotButtonData": {"IngotPrice": 10, "ButtonName": "Add Ingot"},
     }
 
