@@ -14,6 +14,18 @@ def r(v, digits=4):
     return round(v, digits) + 0.0 if isinstance(v, float) else v
 
 
+def transform(pos=None, rot=None, scale=None):
+    """The transform entry of an object or instance; a bare number scales evenly."""
+    t = {}
+    if pos is not None:
+        t["position"] = r(list(pos))
+    if rot is not None:
+        t["rotation"] = r(list(rot))
+    if scale is not None:
+        t["scale"] = r(list(scale)) if isinstance(scale, (list, tuple)) else [r(scale)] * 3
+    return t
+
+
 def obj(name, pos=None, rot=None, scale=None, components=(), children=(), active=None, tag=None, layer=None):
     o = {"name": name}
     if tag:
@@ -22,13 +34,7 @@ def obj(name, pos=None, rot=None, scale=None, components=(), children=(), active
         o["layer"] = layer
     if active is not None:
         o["active"] = active
-    t = {}
-    if pos is not None:
-        t["position"] = r(list(pos))
-    if rot is not None:
-        t["rotation"] = r(list(rot))
-    if scale is not None:
-        t["scale"] = r(list(scale)) if isinstance(scale, (list, tuple)) else [r(scale)] * 3
+    t = transform(pos, rot, scale)
     if t:
         o["transform"] = t
     o["components"] = list(components)
@@ -43,13 +49,7 @@ def instance(template, name=None, pos=None, rot=None, scale=None, sets=None, act
         o["name"] = name
     if active is not None:
         o["active"] = active
-    t = {}
-    if pos is not None:
-        t["position"] = r(list(pos))
-    if rot is not None:
-        t["rotation"] = r(list(rot))
-    if scale is not None:
-        t["scale"] = r(list(scale)) if isinstance(scale, (list, tuple)) else [r(scale)] * 3
+    t = transform(pos, rot, scale)
     if t:
         o["transform"] = t
     if sets:
