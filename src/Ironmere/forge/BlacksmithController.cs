@@ -24,6 +24,7 @@ public class BlacksmithController : Behaviour
     private int m_blacksmithLevel;
     private bool m_canHit;
     private Tween m_scaleTween;
+    private Action? m_playIdleAnimation;
 
     public int Level => m_blacksmithLevel;
 
@@ -125,7 +126,7 @@ public class BlacksmithController : Behaviour
 
     private void PlayHammeringAnimation()
     {
-        if (IsAlive(m_animatorHelper)) m_animatorHelper!.Play(ANIM_HAMMERING_2, PlayIdleAnimation, 0f, false, 0f, 0);
+        if (IsAlive(m_animatorHelper)) m_animatorHelper!.Play(ANIM_HAMMERING_2, m_playIdleAnimation ??= PlayIdleAnimation, 0f, false, 0f, 0);
     }
 
     private void PlayIdleAnimation()

@@ -9,6 +9,9 @@ public class ConveyorBeltController : Behaviour
 {
     public const string SHADER_MOVE = "speed";
 
+    /// <summary>How many weapons that found no soldier stay at the forge; older ones are cleared away.</summary>
+    public const int SET_ASIDE_KEPT = 6;
+
     [SerializeField] private List<IngotSlot> m_ingotSlots = new();
     [SerializeField] private Transform? m_ingotSpawnTransform = null;
     [SerializeField] private PathSpline? m_beltSpline = null;
@@ -24,6 +27,8 @@ public class ConveyorBeltController : Behaviour
     private bool m_isgamePaused;
     // Where a weapon that found no soldier to take it is put down; without one it stays at the reveal point.
     [SerializeField] private Transform? m_setAsideTransform = null;
+    // Oldest first. A long run without soldiers would otherwise keep every weapon it ever revealed.
+    private readonly List<IngotController> m_setAsideWeapons = new();
 
     private GameplayEvents.BasicDelegate? m_onAddIngot;
     private Action<IngotController>? m_onWeaponUgradeStart;
@@ -41,6 +46,9 @@ public class ConveyorBeltController : Behaviour
 
     /// <summary>The spawned ingot still waiting at the spawn point for an empty slot, or null.</summary>
     public IngotController? SpawnedIngot => m_SpawnedIngot;
+
+    /// <summary>The weapons put down for want of a soldier and still kept, oldest first.</summary>
+    public IReadOnlyList<IngotController> SetAsideWeapons => m_setAsideWeapons;
 
     private bool HasIngotKinds => m_ingotPrefabs.Count > 0;
 
@@ -136,6 +144,19 @@ public class ConveyorBeltController : Behaviour
     }
 
     public void RemoveIngot(IngotController ingot) => m_ingots.Remove(ingot);
+
+    /// <summary>Keeps a weapon no soldier took, clearing away the oldest beyond <see cref="SET_ASIDE_KEPT"/>.</summary>
+    public void OnWeaponSetAside(IngotController weapon)
+    {
+        m_setAsideWeapons.RemoveAll(static w => !IsAlive(w));
+        m_setAsideWeapons.Add(weapon);
+        while (m_setAsideWeapons.Count > SET_ASIDE_KEPT)
+        {
+            var oldest = m_setAsideWeapons[0];
+            m_setAsideWeapons.RemoveAt(0);
+            oldest.Discard();
+        }
+    }
 
     public void OnEmptySlotFound(IngotSlot ingotSlot)
     {

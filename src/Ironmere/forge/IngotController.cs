@@ -212,6 +212,7 @@ public class IngotController : Behaviour
 
     private void SetAside()
     {
+        if (IsAlive(m_conveyorBelt)) m_conveyorBelt!.OnWeaponSetAside(this);
         var spot = SetAsideTransform;
         if (!IsAlive(spot)) return;
         float duration = m_configParams?.IngotData.TravelDuration ?? 0f;
@@ -219,6 +220,17 @@ public class IngotController : Behaviour
         m_moveSequence = Tweens.Sequence()
             .Join(transform.TweenLocalMove(Vector3.Zero, duration).SetEase(Ease.Linear))
             .Join(transform.TweenLocalRotate(Quaternion.Identity, duration));
+    }
+
+    /// <summary>Clears away a weapon that is done with: nothing of its own is left running to touch it afterwards.</summary>
+    internal void Discard()
+    {
+        if (!IsAlive(this)) return;
+        m_moveSequence.Kill();
+        m_moveTween.Kill();
+        m_scaleTween.Kill();
+        StopAllRoutines();
+        Destroy(gameObject);
     }
 
     private void OnMovedToSoldierHand()

@@ -14,6 +14,9 @@ public class IngotInRangeChecker : Behaviour
     [SerializeField] private BlacksmithController? m_blacksmith = null;
     private ConfigParams? m_configParams;
     private IngotSlot? m_ingotSlotInRange;
+    // The cool-downs are fixed for a run, and a wait counts from when it is yielded, so one of each does.
+    private WaitForSeconds? m_spawnCoolDown;
+    private WaitForSeconds? m_animationCoolDown;
 
     /// <summary>The slot remembered as last seen, or null.</summary>
     public IngotSlot? IngotSlotInRange => m_ingotSlotInRange;
@@ -43,13 +46,13 @@ public class IngotInRangeChecker : Behaviour
 
     private IEnumerator SpawnCoolDown()
     {
-        yield return new WaitForSeconds(m_configParams?.BlackSmithData.SpawnCoolDown ?? 0f);
+        yield return m_spawnCoolDown ??= new WaitForSeconds(m_configParams?.BlackSmithData.SpawnCoolDown ?? 0f);
         m_ingotSlotInRange = null;
     }
 
     private IEnumerator AnimationCoolDown()
     {
-        yield return new WaitForSeconds(m_configParams?.BlackSmithData.AnimationCoolDown ?? 0f);
+        yield return m_animationCoolDown ??= new WaitForSeconds(m_configParams?.BlackSmithData.AnimationCoolDown ?? 0f);
         m_ingotSlotInRange = null;
     }
 }

@@ -20,6 +20,10 @@ public class SimpleUpgradeButton : Behaviour
     [SerializeField] private Text? m_levelText = null;
 
     private BlacksmithManager? m_row;
+    // What the texts were last written for: they change with these, not with the balance.
+    private UpgradeData? m_shownData;
+    private int m_shownLevel = -1;
+    private bool m_shownLocalised;
     private float m_nextRowSearch;
 
     public string UpgradeName => m_upgradeName;
@@ -61,10 +65,18 @@ public class SimpleUpgradeButton : Behaviour
             return;
         }
         long cost = manager.GetCost(m_upgradeName);
-        if (m_nameText is not null) m_nameText.text = manager.GetName(m_upgradeName);
-        if (m_costText is not null) m_costText.text = manager.GetCostFormatted(m_upgradeName);
-        // Shown from 1, as players count levels.
-        if (m_levelText is not null) m_levelText.text = "Lv " + (manager.GetLevel(m_upgradeName) + 1).ToString(CultureInfo.InvariantCulture);
+        var data = manager.GetUpgradeData(m_upgradeName);
+        int level = manager.GetLevel(m_upgradeName);
+        if (level != m_shownLevel || !ReferenceEquals(data, m_shownData) || manager.IsLocalised != m_shownLocalised)
+        {
+            m_shownData = data;
+            m_shownLevel = level;
+            m_shownLocalised = manager.IsLocalised;
+            if (m_nameText is not null) m_nameText.text = manager.GetName(m_upgradeName);
+            if (m_costText is not null) m_costText.text = manager.GetCostFormatted(m_upgradeName);
+            // Shown from 1, as players count levels.
+            if (m_levelText is not null) m_levelText.text = "Lv " + (level + 1).ToString(CultureInfo.InvariantCulture);
+        }
         if (m_button is not null) m_button.interactable = CanBuy(manager, cost);
     }
 

@@ -19,6 +19,9 @@ public class SoldierController : Behaviour
     private Tween m_moveTween;
     private Tween m_rotateTween;
     private ConfigParams? m_configParams;
+    private Action? m_playIdleAnimation;
+    private Action? m_moveToEndpoint;
+    private Action? m_rotateTowardsEndpoint;
     // Written by the manager directly.
     internal Transform? m_endPoint;
     internal IngotController? m_ingot;
@@ -56,7 +59,7 @@ public class SoldierController : Behaviour
         PlayWalkAnimation();
         m_moveTween = transform.TweenLocalMove(transform.localPosition + data.MoveAheadOffset, data.MoveAheadDuration)
             .SetDelay(data.WalkTweenDelay)
-            .OnComplete(PlayIdleAnimation);
+            .OnComplete(m_playIdleAnimation ??= PlayIdleAnimation);
     }
 
     public void FaceBlacksmiths()
@@ -82,7 +85,7 @@ public class SoldierController : Behaviour
     private void RotateTowardsEndpoint()
     {
         if (Data is not { } data) return;
-        m_rotateTween = transform.TweenLocalRotate(data.DefaultRotation, data.RotationDuration).OnComplete(MoveToEndpoint);
+        m_rotateTween = transform.TweenLocalRotate(data.DefaultRotation, data.RotationDuration).OnComplete(m_moveToEndpoint ??= MoveToEndpoint);
     }
 
     private void MoveToEndpoint()
@@ -99,7 +102,7 @@ public class SoldierController : Behaviour
 
     private void PlayWalkAnimation() => Play(ANIM_WALK, null);
 
-    private void PlayCheerAnimation() => Play(ANIM_SWORD_CHEER, RotateTowardsEndpoint);
+    private void PlayCheerAnimation() => Play(ANIM_SWORD_CHEER, m_rotateTowardsEndpoint ??= RotateTowardsEndpoint);
 
     private void PlayRunAnimation() => Play(ANIM_SOLDIER_RUN, null);
 

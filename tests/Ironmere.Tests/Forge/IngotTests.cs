@@ -256,4 +256,43 @@ public sealed class IngotTests : IDisposable
         Assert.Equal(2, _line.Stats.WeaponsRevealed);
         Assert.Empty(_line.World.LogCapture.Errors);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_soldiers_only_the_latest_weapons_stay_and_older_ones_are_cleared_away(bool setAsideSpot)
+    {
+        if (!setAsideSpot) _line.Belt.Set("m_setAsideTransform", null);
+        var rack = setAsideSpot ? _line.SetAsideSpot : _line.RevealPoint;
+        const int kept = ConveyorBeltController.SET_ASIDE_KEPT;
+        var data = _line.Config.IngotData;
+        var revealed = new List<IngotController>();
+        for (int i = 0; i < kept + 4; i++)
+        {
+            var ingot = _line.SpawnAndLand();
+            _line.Reveal(ingot);
+            revealed.Add(ingot);
+            _line.World.StepSeconds(data.TravelDuration + data.ShowDuration + data.TravelDuration + 0.1f);
+            _line.FinishReveal();
+            Assert.Equal(Math.Min(i + 1, kept), rack.childCount);
+        }
+
+        var latest = revealed.TakeLast(kept).ToList();
+        Assert.Equal(latest, _line.Belt.SetAsideWeapons);
+        Assert.All(latest, w => Assert.True(w.gameObject.activeInHierarchy));
+        Assert.All(revealed.Take(revealed.Count - kept), w => Assert.True(w.IsDestroyed));
+        Assert.Equal(kept, EngineObject.FindObjectsOfType<IngotController>().Count(w => w.IsRevealed));
+
+        // The line still runs: the next ingot is taken, revealed, paid and put down like the others.
+        Assert.False(_line.Belt.IsPaused);
+        var next = _line.SpawnAndLand();
+        _line.Reveal(next);
+        _line.World.StepSeconds(data.TravelDuration + data.ShowDuration + data.TravelDuration + 0.1f);
+        _line.FinishReveal();
+        Assert.Same(next, _line.Belt.SetAsideWeapons[^1]);
+        Assert.True(revealed[^kept].IsDestroyed);
+        Assert.Equal(kept + 5, _line.Stats.WeaponsRevealed);
+        Assert.Equal((kept + 5) * ForgeLine.SwordValue, _line.Ledger.PaidIn(ForgeStats.SOURCE_WEAPONS));
+        Assert.Empty(_line.World.LogCapture.Errors);
+    }
 }
