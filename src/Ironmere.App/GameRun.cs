@@ -108,7 +108,8 @@ public sealed class GameRun
                 ExitCode = exit,
                 Autoplay = player is not null,
                 Presses = player?.AllPresses() ?? new Dictionary<string, int>(),
-            }.With(economy.Final ?? economy.Figures());
+                Economy = economy.Final ?? economy.Figures(),
+            };
             try
             {
                 report.Write(reportPath);

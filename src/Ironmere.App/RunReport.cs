@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Ironmere.App.Economy;
 
@@ -48,72 +49,19 @@ public sealed record RunReport
     /// <summary>Taps the scripted player made, by button.</summary>
     public IReadOnlyDictionary<string, int> Presses { get; init; } = new Dictionary<string, int>();
 
-    public bool LineStarted { get; init; }
+    /// <summary>The economy of the run, written into the same flat object after the keys above.</summary>
+    [JsonIgnore]
+    public EconomyFigures Economy { get; init; } = new();
 
-    public long Balance { get; init; }
-
-    public long StartMoney { get; init; }
-
-    public long EarnedFromHits { get; init; }
-
-    public long EarnedFromWeapons { get; init; }
-
-    public long Spent { get; init; }
-
-    public IReadOnlyDictionary<string, long> PaidIn { get; init; } = new Dictionary<string, long>();
-
-    public IReadOnlyDictionary<string, long> TakenOut { get; init; } = new Dictionary<string, long>();
-
-    public int Hits { get; init; }
-
-    public int WeaponsRevealed { get; init; }
-
-    public int IngotsSpawned { get; init; }
-
-    public int Blacksmiths { get; init; }
-
-    public int RowLength { get; init; }
-
-    public IReadOnlyList<int> BlacksmithLevels { get; init; } = [];
-
-    public int UpgradeLevel { get; init; }
-
-    public IReadOnlyList<double> BlacksmithTimes { get; init; } = [];
-
-    public IReadOnlyList<double> UpgradeTimes { get; init; } = [];
-
-    public IReadOnlyList<long> EarningsPerMinute { get; init; } = [];
-
-    public bool LedgerBalanced { get; init; }
-
-    public IReadOnlyList<string> LedgerProblems { get; init; } = [];
-
-    /// <summary>This report with the economy's figures filled in.</summary>
-    public RunReport With(EconomyFigures e) => this with
+    public string ToJson()
     {
-        LineStarted = e.LineStarted,
-        Balance = e.Balance,
-        StartMoney = e.StartMoney,
-        EarnedFromHits = e.EarnedFromHits,
-        EarnedFromWeapons = e.EarnedFromWeapons,
-        Spent = e.Spent,
-        PaidIn = e.PaidIn,
-        TakenOut = e.TakenOut,
-        Hits = e.Hits,
-        WeaponsRevealed = e.WeaponsRevealed,
-        IngotsSpawned = e.IngotsSpawned,
-        Blacksmiths = e.Blacksmiths,
-        RowLength = e.RowLength,
-        BlacksmithLevels = e.BlacksmithLevels,
-        UpgradeLevel = e.UpgradeLevel,
-        BlacksmithTimes = e.BlacksmithTimes,
-        UpgradeTimes = e.UpgradeTimes,
-        EarningsPerMinute = e.EarningsPerMinute,
-        LedgerBalanced = e.LedgerBalanced,
-        LedgerProblems = e.LedgerProblems,
-    };
-
-    public string ToJson() => JsonSerializer.Serialize(this, s_json);
+        var report = JsonSerializer.SerializeToNode(this, s_json)!.AsObject();
+        foreach (var (key, value) in JsonSerializer.SerializeToNode(Economy, s_json)!.AsObject())
+        {
+            report[key] = value?.DeepClone();
+        }
+        return report.ToJsonString(s_json);
+    }
 
     public void Write(string path)
     {

@@ -6,10 +6,10 @@ public sealed record EconomyFigures
     /// <summary>Whether the line had started; before that every figure below is 0 or empty.</summary>
     public bool LineStarted { get; init; }
 
+    public long Balance { get; init; }
+
     /// <summary>The balance once the line had started, after the game's own start-up changes.</summary>
     public long StartMoney { get; init; }
-
-    public long Balance { get; init; }
 
     public long EarnedFromHits { get; init; }
 
