@@ -335,10 +335,11 @@ def write_animations():
 # ---- effects ---------------------------------------------------------------------------------
 
 def sparks(name, count=26, color="#FFB347", speed=(2.2, 4.2), size=0.07, radius=0.12):
+    # Every bought ingot carries its own pool; room for one burst and the tail of the one before.
     return obj(name, components=[particles(
         playOnAwake=False, looping=False, duration=0.4, rateOverTime=0, bursts=[{"time": 0, "count": count}],
         startLifetime=[0.25, 0.55], startSpeed=list(speed), startSize=[size * 0.6, size * 1.3], startColor=color,
-        gravityModifier=0.7, shapeType="Hemisphere", radius=radius, simulationSpace="World", maxParticles=200,
+        gravityModifier=0.7, shapeType="Hemisphere", radius=radius, simulationSpace="World", maxParticles=48,
         sizeOverLifetime=[[0, 1], [1, 0.2]], colorOverLifetime=["#FFFFFFFF", "#FF602000"], material=mat_ref("Sparks"))])
 
 
