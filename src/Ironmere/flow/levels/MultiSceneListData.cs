@@ -1,8 +1,12 @@
 using Bellows;
+using GameRequests;
 
 namespace VexaGameplay;
 
-/// <summary>Several scenes per level. Skeleton: filled in by its own change.</summary>
+/// <summary>
+/// Authored list with several scenes per level (stages or chunks), framed by a start and a final scene,
+/// with an in-between scene for chunked levels.
+/// </summary>
 public class MultiSceneListData : Asset
 {
     [Serializable]
@@ -15,10 +19,29 @@ public class MultiSceneListData : Asset
         public T? GetCustomData<T>() where T : class => m_customData as T;
     }
 
+    // Authored for difficulty tooling; nothing in the level order reads them.
     public bool isDifficultyScaleData;
     public StageDifficultyData? stageDifficultyData;
     public SceneReference startScene = new();
     public SceneReference inbetweenScene = new();
     public SceneReference finalScene = new();
     public SceneData[] levels = Array.Empty<SceneData>();
+
+    protected virtual int LoopedLevel(int levelIndex, int loopedLevelbuffer)
+        => LevelLoop.Index(levelIndex, loopedLevelbuffer, GetLevelCount(), name);
+
+    public virtual SceneReference[] GetScenes(int levelIndex, int loopedLevelbuffer)
+        => GetSceneData(levelIndex, loopedLevelbuffer).scenes ?? Array.Empty<SceneReference>();
+
+    public virtual SceneData GetSceneData(int levelIndex, int loopedLevelbuffer)
+        => levels[LoopedLevel(levelIndex, loopedLevelbuffer)] ?? throw new InvalidOperationException($"Level {levelIndex} of the scene list '{name}' is empty (null).");
+
+    public virtual string GetClientId(int stageIndex, int loopedLevelBuffer)
+        => GetSceneData(stageIndex, loopedLevelBuffer).clientId;
+
+    public virtual int GetLevelCount() => levels?.Length ?? 0;
+
+    /// <summary>Server descriptions of levels are not part of a local list.</summary>
+    public virtual Level GetLevelData(int level, int loopedLevelBuffer)
+        => throw new NotImplementedException($"The scene list '{name}' has no server level data.");
 }

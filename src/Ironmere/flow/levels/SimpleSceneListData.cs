@@ -1,8 +1,9 @@
 using Bellows;
+using GameRequests;
 
 namespace VexaGameplay;
 
-/// <summary>One scene per level. Skeleton: filled in by its own change.</summary>
+/// <summary>Authored list with one scene per level, framed by a start and a final scene.</summary>
 public class SimpleSceneListData : Asset
 {
     [Serializable]
@@ -17,4 +18,19 @@ public class SimpleSceneListData : Asset
     public SceneReference startScene = new();
     public SceneReference finalScene = new();
     public SceneData[] levels = Array.Empty<SceneData>();
+
+    protected int LoopedLevel(int levelIndex, int loopedLevelbuffer)
+        => LevelLoop.Index(levelIndex, loopedLevelbuffer, GetLevelCount(), name);
+
+    public virtual SceneReference GetScene(int levelIndex, int loopedLevelBuffer)
+        => GetSceneData(levelIndex, loopedLevelBuffer).scene;
+
+    public virtual int GetLevelCount() => levels?.Length ?? 0;
+
+    /// <summary>Server descriptions of levels are not part of a local list.</summary>
+    public virtual Level GetLevelData(int level, int loopedLevelBuffer)
+        => throw new NotImplementedException($"The scene list '{name}' has no server level data.");
+
+    public virtual SceneData GetSceneData(int levelIndex, int loopedLevelbuffer)
+        => levels[LoopedLevel(levelIndex, loopedLevelbuffer)] ?? throw new InvalidOperationException($"Level {levelIndex} of the scene list '{name}' is empty (null).");
 }
