@@ -1,9 +1,12 @@
-"""The Forge and Stage-0-0 scenes, the config asset and the build list (called by build_forge.py)."""
+"""The Forge scene, the config asset and the build list; the stages and screens come from their own
+scripts (all called by build_forge.py)."""
 
 import json
 import os
 
-from forgelib import CONTENT, instance, material, obj, particles, r, rect, shape, text, ui, write
+from forgelib import CONTENT, instance, material, obj, particles, r, shape, ui, write
+import screens
+import stages
 
 
 def camera(g):
@@ -156,82 +159,22 @@ def managers():
         obj("Game Controller", components=[{"type": "IronmereGameController"}]),
         obj("Bank", components=[{"type": "LocalBank"}]),
         obj("Blacksmith Manager", components=[{"type": "BlacksmithManager", "m_blacksmiths": [f"#Blacksmith {i + 1}" for i in range(5)]}]),
-        obj("Upgrades", components=[{"type": "ForgeUpgradeSetup", "m_blacksmithsUpgrade": "@Upgrades/Blacksmiths"}]),
-        obj("Stage Loader", components=[{"type": "StageSceneLoader", "m_stageScene": "Stage-0-0"}]),
+        # Stages hang off zero-length roots, so every stage's column lands where the forge expects it.
+        obj("Scene Handler", components=[{"type": "SceneHandler"}]),
+        obj("Level Order", components=[
+            {"type": "LevelOrderManager", "m_order": "LEVELS_WITH_STAGES"},
+            {"type": "LevelDataLocal", "m_loopedLevelBuffer": stages.LOOPED_LEVEL_BUFFER, "m_multiList": "@Levels/LevelOrder"},
+        ]),
+        obj("Level Manager", components=[{"type": "LevelManager"}]),
+        obj("Game Manager", components=[{"type": "GameManager", "m_canvas": "#Canvas", "m_blacksmithUpgradeData": "@Upgrades/Blacksmiths"}]),
     ]
 
 
-BUTTON_W, BUTTON_H = 148, 112
-
-
-def buy_button(name, x, color, kind):
-    path = f"#Canvas/Buttons/{name}"
-    return ui(name, rect((0.5, 0), pos=(x, 0), size=(BUTTON_W, BUTTON_H), pivot=(0.5, 0)), [
-        {"type": "Image", "color": color, "cornerRadius": 18},
-        {"type": "Button", "transition": "None"},
-        {"type": "Animator", "controller": "@Animations/UpgradeButton-Animator"},
-        {"type": "AnimatorHelper"},
-        {"type": "AddObjectButton", "m_addObjectType": kind, "m_buttonName": f"{path}/Name", "m_price": f"{path}/Price"},
-        {"type": "Shadow", "effectColor": "#00000080", "effectDistance": [0, -5]},
-    ], [
-        ui("Name", rect((0, 1), (1, 1), pos=(0, -12), size=(-12, 40), pivot=(0.5, 1)), [text("", 22, "#FFF6E8", True)]),
-        ui("Price", rect((0, 0), (1, 0), pos=(0, 12), size=(-12, 48), pivot=(0.5, 0)), [text("", 32, "#FFFFFF", True)]),
-    ])
-
-
-def upgrade_button(x):
-    path = "#Canvas/Buttons/Upgrade"
-    return ui("Upgrade", rect((0.5, 0), pos=(x, 0), size=(BUTTON_W, BUTTON_H), pivot=(0.5, 0)), [
-        {"type": "Image", "color": "#3E8E5A", "cornerRadius": 18},
-        # This button leaves its look to the button's own state changes, played on the same animator states.
-        {"type": "Button", "transition": "Animation", "animationTriggers": {
-            "normalTrigger": "UpgradeButton-Default", "highlightedTrigger": "", "pressedTrigger": "UpgradeButton-Pressed",
-            "disabledTrigger": "UpgradeButton-Disabled"}},
-        {"type": "Animator", "controller": "@Animations/UpgradeButton-Animator"},
-        {"type": "SimpleUpgradeButton", "m_upgradeName": "blacksmiths", "m_costText": f"{path}/Cost",
-         "m_nameText": f"{path}/Name", "m_levelText": f"{path}/Level"},
-        {"type": "Shadow", "effectColor": "#00000080", "effectDistance": [0, -5]},
-    ], [
-        ui("Name", rect((0, 1), (1, 1), pos=(0, -8), size=(-12, 30), pivot=(0.5, 1)), [text("Upgrade", 21, "#FFF6E8", True)]),
-        ui("Level", rect((0, 1), (1, 1), pos=(0, -38), size=(-12, 26), pivot=(0.5, 1)), [text("", 19, "#D8F5E0")]),
-        ui("Cost", rect((0, 0), (1, 0), pos=(0, 10), size=(-12, 44), pivot=(0.5, 0)), [text("", 30, "#FFFFFF", True)]),
-    ])
-
-
 def canvas():
+    """The root canvas the screens are placed under; the pages themselves are templates."""
     return ui("Canvas", {"type": "RectTransform"}, [
         {"type": "Canvas"},
         {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [540, 960], "matchWidthOrHeight": 1},
-    ], [
-        ui("Balance", rect((0.5, 1), pos=(0, -18), size=(250, 66), pivot=(0.5, 1)), [
-            {"type": "Image", "color": "#15131CDD", "cornerRadius": 33, "raycastTarget": False},
-        ], [
-            ui("Coin", rect((0, 0.5), pos=(36, 0), size=(42, 42)), [
-                {"type": "Image", "color": "#F2C14E", "cornerRadius": 21, "raycastTarget": False},
-                {"type": "Outline", "effectColor": "#A8741A", "effectDistance": [2, -2]},
-            ]),
-            ui("Amount", rect((0, 0), (1, 1), pos=(24, 0), size=(-64, 0)), [
-                text("$0", 38, "#FFE9B0", True),
-                {"type": "BalanceLabel", "m_label": "#Canvas/Balance/Amount"},
-            ]),
-        ]),
-        ui("Reveal", rect((0.5, 1), pos=(0, -100), size=(320, 112), pivot=(0.5, 1)), [
-            {"type": "RevealLabel", "m_nameText": "#Canvas/Reveal/Panel/Name", "m_valueText": "#Canvas/Reveal/Panel/Value", "m_panel": "#Canvas/Reveal/Panel"},
-        ], [
-            ui("Panel", rect((0, 0), (1, 1), size=(0, 0)), [
-                {"type": "Image", "color": "#241B14D0", "cornerRadius": 24, "raycastTarget": False},
-            ], [
-                ui("Name", rect((0, 1), (1, 1), pos=(0, -8), size=(0, 50), pivot=(0.5, 1)), [
-                    text("", 38, "#FFE2A8", True), {"type": "Shadow", "effectColor": "#000000A0", "effectDistance": [2, -2]}]),
-                ui("Value", rect((0, 0), (1, 0), pos=(0, 8), size=(0, 50), pivot=(0.5, 0)), [
-                    text("", 42, "#8CF27A", True), {"type": "Shadow", "effectColor": "#000000A0", "effectDistance": [2, -2]}]),
-            ]),
-        ]),
-        ui("Buttons", rect((0.5, 0), pos=(0, 22), size=(3 * BUTTON_W + 24, BUTTON_H), pivot=(0.5, 0)), [], [
-            buy_button("Add Ingot", -(BUTTON_W + 12), "#C8702A", "Ingot"),
-            buy_button("Add Smith", 0, "#2F6FB0", "Blacksmith"),
-            upgrade_button(BUTTON_W + 12),
-        ]),
     ])
 
 
@@ -247,19 +190,6 @@ def forge_scene(g):
         *managers(),
         canvas(),
         obj("EventSystem", components=[{"type": "EventSystem"}]),
-    ]}
-
-
-def stage_scene(g):
-    soldiers = []
-    for k in range(g.SOLDIERS):
-        soldiers.append(instance("Prefabs/Soldier", name=f"Soldier {k + 1}", pos=(0, 0, g.SOLDIER_STEP * k), rot=(0, 180, 0)))
-    return {"objects": [
-        obj("Soldiers", pos=(g.SOLDIER_X, 0, g.SOLDIER_FRONT_Z), components=[
-            {"type": "SoldierManager", "m_soldiers": [f"#Soldiers/Soldier {k + 1}" for k in range(g.SOLDIERS)], "m_endPoint": "#Soldier End Point"},
-        ], children=soldiers),
-        obj("Soldier End Point", pos=g.SOLDIER_END),
-        shape("Parade Ground", "Cube", material("#615A4E"), pos=(g.SOLDIER_X, -0.03, 8), scale=(1.1, 0.08, 22)),
     ]}
 
 
@@ -320,13 +250,16 @@ def write_build_list():
     path = os.path.join(CONTENT, "build.json")
     with open(path, encoding="utf-8") as f:
         scenes = json.load(f)["scenes"]
-    scenes = ["Forge"] + [s for s in scenes if s != "Forge"]
+    stage_names = stages.all_stage_names()
+    others = [s for s in scenes if s != "Forge" and s not in stage_names and not s.startswith("Stage-")]
+    scenes = ["Forge"] + stage_names + others
     with open(path, "w", encoding="utf-8") as f:
         f.write(json.dumps({"scenes": scenes}) + "\n")
 
 
 def write_all(g):
     write("Scenes/Forge.scene.json", forge_scene(g))
-    write("Scenes/Stage-0-0.scene.json", stage_scene(g))
+    stages.write_all(g)
+    screens.write_all()
     write("Resources/ConfigParams.json", config(g))
     write_build_list()

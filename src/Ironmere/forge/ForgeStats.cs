@@ -4,7 +4,7 @@ namespace Ironmere.Gameplay;
 
 /// <summary>
 /// What the forge line did in this world, counted where it happens: hits and their pay, weapons revealed
-/// and their value, ingots and blacksmiths that joined the line, upgrade levels applied. Read by the
+/// and their value, ingots and blacksmiths that joined the line, upgrade levels applied, stage rewards paid. Read by the
 /// run report and the tests; the line never reads it.
 /// </summary>
 public sealed class ForgeStats
@@ -14,6 +14,7 @@ public sealed class ForgeStats
     public const string SOURCE_START = "start";
     public const string SOURCE_RESET = "reset";
     public const string SOURCE_DEVELOPER = "developer";
+    public const string SOURCE_STAGE_REWARD = "stage reward";
 
     public int Hits { get; private set; }
     public long HitMoney { get; private set; }
@@ -22,6 +23,8 @@ public sealed class ForgeStats
     public int IngotsSpawned { get; private set; }
     public int BlacksmithsSpawned { get; private set; }
     public int BlacksmithLevelsRaised { get; private set; }
+    public int StagesRewarded { get; private set; }
+    public long StageRewardMoney { get; private set; }
 
     /// <summary>The stats of the running world (made on first use), or null outside a world.</summary>
     public static ForgeStats? Current => World.Current?.GetService(_ => new ForgeStats());
@@ -43,4 +46,10 @@ public sealed class ForgeStats
     public void CountBlacksmithSpawned() => BlacksmithsSpawned++;
 
     public void CountBlacksmithLevelRaised() => BlacksmithLevelsRaised++;
+
+    public void CountStageReward(long reward)
+    {
+        StagesRewarded++;
+        StageRewardMoney += reward;
+    }
 }

@@ -6,7 +6,7 @@ using VexaGameplay;
 
 namespace Ironmere.Tests.Economy;
 
-/// <summary>The forge line's start-up registration and its upgrade button, in a scene as authored.</summary>
+/// <summary>The game manager's registration of the forge line's upgrade and its upgrade button, in a scene as authored.</summary>
 public sealed class ForgeUpgradeTests : IDisposable
 {
     private const string SMITHS = ProjectUpgrades.UPGRADE_BLACKSMITHS;
@@ -22,10 +22,13 @@ public sealed class ForgeUpgradeTests : IDisposable
               "m_cost": { "initialValue": 50, "increaseValue": 10 },
               "m_levelCap": { "isCapped": true, "maxLevel": 2 } }
             """);
+        _fx.Write("Resources/Prefabs/Screens/Screen-StartScreen.prefab.json", """
+            { "name": "Screen-StartScreen", "components": [ { "type": "RectTransform" }, { "type": "StartScreen" } ] }
+            """);
         _fx.Write("Scenes/Shop.scene.json", """
             { "objects": [
               { "name": "Bank", "components": [ { "type": "LocalBank" } ] },
-              { "name": "Setup", "components": [ { "type": "ForgeUpgradeSetup", "m_blacksmithsUpgrade": "@Upgrades/Smiths" } ] },
+              { "name": "Game Manager", "components": [ { "type": "GameManager", "m_canvas": "#Canvas", "m_blacksmithUpgradeData": "@Upgrades/Smiths" } ] },
               { "name": "EventSystem", "components": [ { "type": "EventSystem" } ] },
               { "name": "Canvas",
                 "components": [ { "type": "RectTransform" }, { "type": "Canvas" } ],
@@ -57,7 +60,7 @@ public sealed class ForgeUpgradeTests : IDisposable
     private static BaseBank Bank => BaseBank.Instance!;
 
     [Fact]
-    public void The_setup_registers_once_and_keeps_the_stored_level_across_scene_loads()
+    public void The_game_manager_registers_once_and_keeps_the_stored_level_across_scene_loads()
     {
         Vexa.SetInt(UpgradeManager.UPGRADE_LEVEL_KEY, 1, SMITHS);
         LoadShop();

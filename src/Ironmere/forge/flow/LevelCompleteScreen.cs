@@ -1,0 +1,35 @@
+using Bellows;
+using Ironmere.Gameplay;
+using VexaCore;
+using VexaGameplay;
+using VexaUserInterface;
+
+/// <summary>Shown when a stage's column is served: offers the stage reward, and its control moves on to the next stage.</summary>
+public class LevelCompleteScreen : Screen
+{
+    [SerializeField] private long m_baseEarnings = 100;
+    [SerializeField] private VideoEarningsButtons? m_videoEarningsButtons = null;
+    private long m_rewardAmount;
+
+    /// <summary>The reward offered, worked out before the screen's first frame.</summary>
+    public long RewardAmount => m_rewardAmount;
+
+    protected override void Start()
+    {
+        m_rewardAmount = m_baseEarnings * ((long)Lattice.GameCore.ProgressManager.GetCurrentLevel() + 1);
+        if (IsAlive(m_videoEarningsButtons)) m_videoEarningsButtons!.Config(m_rewardAmount, OnButtonPressed);
+    }
+
+    public void OnButtonPressed(VideoEarningsButtons.ButtonTypePressed buttonTypePressed)
+    {
+        using (MoneyLedger.For(ForgeStats.SOURCE_STAGE_REWARD))
+        {
+            BaseBank.Instance?.AddMoney(m_rewardAmount, "none", "collect", null);
+        }
+        ForgeStats.Current?.CountStageReward(m_rewardAmount);
+        GameManager.Instance!.StageComplete();
+        ResetGame();
+    }
+
+    public void ResetGame() => GameManager.Instance!.Restart();
+}

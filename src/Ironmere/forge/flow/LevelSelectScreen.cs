@@ -1,0 +1,6 @@
+using VexaUserInterface;
+
+/// <summary>The list of levels; its back control pops it.</summary>
+public class LevelSelectScreen : Screen
+{
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+using Bellows;
+using Bellows.UI;
+using Ironmere.Gameplay;
+using VexaCore;
+using VexaCore.Utils;
+
+namespace Ironmere.UI;
+
+/// <summary>
+/// Tells the player where they are: the format gets the level and stage counted from 1, the level's
+/// stage count and the soldiers of the loaded stage still waiting for a weapon. Rewritten only when one
+/// of them changes.
+/// </summary>
+public class ProgressLabel : Behaviour
+{
+    [SerializeField] private Text? m_label = null;
+    [SerializeField] private string m_format = "Level {0} \u00b7 Stage {1} of {2}";
+    private SoldierManager? m_column;
+    private int m_level = -1, m_stage = -1, m_stages = -1, m_waiting = -1;
+
+    protected override void Awake()
+    {
+        if (!IsAlive(m_label)) m_label = GetComponent<Text>();
+    }
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void LateUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        if (!IsAlive(m_label) || Lattice.Instance.m_gameCoreAccess is not { } gameCore) return;
+        var progress = gameCore.ProgressManager;
+        int level = progress.GetCurrentLevel();
+        int stage = progress.GetCurrentStage();
+        int stages = MonoSingleton<LevelManager>.Exist ? LevelManager.Instance!.CurrentLevelSize() : 0;
+        // The column belongs to the stage scene, so a stage change brings a new one to find.
+        if (!IsAlive(m_column)) m_column = FindObjectOfType<SoldierManager>();
+        int waiting = IsAlive(m_column) ? m_column!.Soldiers.Count : 0;
+        if (level == m_level && stage == m_stage && stages == m_stages && waiting == m_waiting) return;
+        m_level = level;
+        m_stage = stage;
+        m_stages = stages;
+        m_waiting = waiting;
+        m_label!.text = string.Format(CultureInfo.InvariantCulture, m_format, level + 1, stage + 1, stages, waiting);
+    }
+}
