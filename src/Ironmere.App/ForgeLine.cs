@@ -2,6 +2,7 @@ using Bellows;
 using Ironmere.App.Autoplay;
 using Ironmere.Gameplay;
 using Ironmere.UI;
+using VexaCore;
 using VexaGameplay;
 
 namespace Ironmere.App;
@@ -12,17 +13,31 @@ public static class ForgeLine
     public const string TARGET_INGOT = "ingot";
     public const string TARGET_BLACKSMITH = "blacksmith";
     public const string TARGET_UPGRADE = "upgrade";
+    public const string TARGET_PLAY = "play";
+    public const string TARGET_COLLECT = "collect";
+    public const string TARGET_RESTART = "restart";
 
     /// <summary>
-    /// The buy and upgrade buttons in the order a player keeps the line going: an ingot first (it is what
-    /// earns), then a blacksmith, then an upgrade level.
+    /// The buttons in the order a player keeps the line going: an ingot first (it is what earns), then a
+    /// blacksmith, then an upgrade level; and the controls that move through the screens.
     /// </summary>
     public static IReadOnlyList<AutoplayTarget> Targets { get; } =
     [
         new(TARGET_INGOT, b => b.GetComponent<AddObjectButton>() is { AddObjectType: AddObjectType.Ingot }),
         new(TARGET_BLACKSMITH, b => b.GetComponent<AddObjectButton>() is { AddObjectType: AddObjectType.Blacksmith }),
         new(TARGET_UPGRADE, b => b.GetComponentInParent<SimpleUpgradeButton>(includeInactive: true) is { UpgradeName: ProjectUpgrades.UPGRADE_BLACKSMITHS }),
+        // The game flow's controls: play on the start screen, collect when a stage is done, and the
+        // game-over screen's way back.
+        new(TARGET_PLAY, b => b.name == "Play" && b.GetComponentInParent<StartScreen>(includeInactive: true) is not null),
+        new(TARGET_COLLECT, b => b.GetComponentInParent<VideoEarningsButtons>(includeInactive: true) is { } row && ReferenceEquals(row.CollectButton.Button, b)),
+        new(TARGET_RESTART, b => b.GetComponentInParent<GameOverScreen>(includeInactive: true) is not null),
     ];
+
+    /// <summary>The saved progress's level, counted from 0; 0 when the service layer is not up.</summary>
+    public static int CurrentLevel() => Lattice.Instance.m_gameCoreAccess?.ProgressManager.GetCurrentLevel() ?? 0;
+
+    /// <summary>The saved progress's stage within its level, counted from 0.</summary>
+    public static int CurrentStage() => Lattice.Instance.m_gameCoreAccess?.ProgressManager.GetCurrentStage() ?? 0;
 
     /// <summary>Whether the line has started: its game controller is in the scenes (it sets the money up as it wakes).</summary>
     public static bool HasStarted() => EngineObject.FindObjectOfType<IronmereGameController>() is not null;

@@ -48,6 +48,22 @@ public sealed record EconomyFigures
     /// <summary>Money in during each whole minute of simulated time since the run began.</summary>
     public IReadOnlyList<long> EarningsPerMinute { get; init; } = [];
 
+    /// <summary>Stages whose level-complete control was pressed in this run.</summary>
+    public int StagesCompleted { get; init; }
+
+    /// <summary>Of those, the stages that were the last of their level.</summary>
+    public int LevelsCompleted { get; init; }
+
+    /// <summary>The saved progress at the end: the level and the stage within it, both counted from 0.</summary>
+    public int Level { get; init; }
+
+    public int Stage { get; init; }
+
+    public long EarnedFromStageRewards { get; init; }
+
+    /// <summary>Simulated seconds at which each stage of this run was completed.</summary>
+    public IReadOnlyList<double> StageTimes { get; init; } = [];
+
     /// <summary>The balance is the start plus what came in minus what went out, and every source with a counterpart agrees with it.</summary>
     public bool LedgerBalanced { get; init; }
 

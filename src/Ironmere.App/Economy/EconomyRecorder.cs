@@ -20,6 +20,10 @@ public sealed class EconomyRecorder : IDisposable
     private readonly List<long> _incomeByMinute = [];
     private readonly List<double> _blacksmithTimes = [];
     private readonly List<double> _upgradeTimes = [];
+    private readonly List<double> _stageTimes = [];
+    private readonly GameplayEvents.BasicDelegate _stageCompleted;
+    private readonly GameplayEvents.BasicDelegate _levelCompleted;
+    private int _levelsCompleted;
     private readonly UpgradeManager.StringDelegate _upgraded;
     private readonly ForgeStats _stats;
     private readonly Action _probe;
@@ -39,6 +43,10 @@ public sealed class EconomyRecorder : IDisposable
         BaseBank.MoneyValueChanged += _moneyChanged;
         _upgraded = OnUpgradeUpgraded;
         UpgradeManager.UpgradeUpgraded += _upgraded;
+        _stageCompleted = () => _stageTimes.Add(Now());
+        GameplayEvents.StageComplete += _stageCompleted;
+        _levelCompleted = () => _levelsCompleted++;
+        GameplayEvents.LevelComplete += _levelCompleted;
         _stats = world.GetService(static _ => new ForgeStats());
         _probe = Probe;
         // After LateUpdate: whatever the game set up on its first frame (Awake or Start) is done by then.
@@ -111,6 +119,12 @@ public sealed class EconomyRecorder : IDisposable
             EarningsPerMinute = WholeMinutes(),
             BlacksmithTimes = _blacksmithTimes.ToList(),
             UpgradeTimes = _upgradeTimes.ToList(),
+            StagesCompleted = _stageTimes.Count,
+            LevelsCompleted = _levelsCompleted,
+            Level = ForgeLine.CurrentLevel(),
+            Stage = ForgeLine.CurrentStage(),
+            EarnedFromStageRewards = paidIn.GetValueOrDefault(ForgeStats.SOURCE_STAGE_REWARD),
+            StageTimes = _stageTimes.ToList(),
             LedgerBalanced = problems.Count == 0,
             LedgerProblems = problems,
         };
@@ -122,6 +136,8 @@ public sealed class EconomyRecorder : IDisposable
         _disposed = true;
         BaseBank.MoneyValueChanged -= _moneyChanged;
         UpgradeManager.UpgradeUpgraded -= _upgraded;
+        GameplayEvents.StageComplete -= _stageCompleted;
+        GameplayEvents.LevelComplete -= _levelCompleted;
         _world.RemoveSystem(FramePhase.PreRender, _probe);
         if (ReferenceEquals(World.Current, _world)) Application.quitting -= _quitting;
         _ledger.Dispose();
@@ -145,6 +161,16 @@ public sealed class EconomyRecorder : IDisposable
             ForgeStats.SOURCE_WEAPONS,
             "the values of the weapons the line revealed",
             () => ForgeStats.Current?.WeaponMoney ?? 0));
+        AddCounterpart(new LedgerCounterpart(
+            ForgeStats.SOURCE_STAGE_REWARD,
+            "the rewards of the stages the level-complete screen paid",
+            () => ForgeStats.Current?.StageRewardMoney ?? 0,
+            () =>
+            {
+                var stats = ForgeStats.Current;
+                if (stats is null || stats.StagesRewarded == _stageTimes.Count) return null;
+                return $"{stats.StagesRewarded} stage rewards were paid for {_stageTimes.Count} completed stages";
+            }));
     }
 
     private List<string> Audit(Dictionary<string, long> paidIn, Dictionary<string, long> takenOut)
