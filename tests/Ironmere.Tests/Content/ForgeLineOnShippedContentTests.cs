@@ -16,9 +16,9 @@ namespace Ironmere.Tests.Content;
 /// </summary>
 public sealed class ForgeLineOnShippedContentTests : IDisposable
 {
-    private const string INGOT_BUTTON = "Canvas/Buttons/Add Ingot";
-    private const string SMITH_BUTTON = "Canvas/Buttons/Add Smith";
-    private const string UPGRADE_BUTTON = "Canvas/Buttons/Upgrade";
+    private const string INGOT_BUTTON = "Canvas/Screen-GameScreen(Clone)/Buttons/Add Ingot";
+    private const string SMITH_BUTTON = "Canvas/Screen-GameScreen(Clone)/Buttons/Add Smith";
+    private const string UPGRADE_BUTTON = "Canvas/Screen-GameScreen(Clone)/Buttons/Upgrade";
     private const string UPGRADE_LOG_PREFIX = "m_lastUpgradedBlacksmithIndex = ";
 
     private readonly SdkFixture _sdk = new(content: new JsonContentProvider(TestContent.ContentRoot));
@@ -41,6 +41,8 @@ public sealed class ForgeLineOnShippedContentTests : IDisposable
         Assert.NotNull(World.LoadScene("Forge"));
         World.Step(3);
         Assert.True(SceneManager.GetSceneByName("Stage-0-0").isLoaded, "the soldier stage did not load beside the forge");
+        // The line's buttons are on the game screen, which the start screen's play control brings up.
+        World.ClickUi("Canvas/Screen-StartScreen(Clone)/Play");
         GameplayEvents.WeaponUgradeStart += ingot => _revealStarts.Add((Time.time, ingot));
         GameplayEvents.WeaponUgradeCompleted += _ => _revealEnds.Add(Time.time);
     }

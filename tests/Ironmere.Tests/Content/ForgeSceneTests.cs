@@ -30,6 +30,8 @@ public sealed class ForgeSceneTests : IDisposable
         // The stage comes in beside the forge at its first frame.
         World.Step(3);
         Assert.True(SceneManager.GetSceneByName("Stage-0-0").isLoaded, "the soldier stage did not load beside the forge");
+        // The line's buttons are on the game screen, which the start screen's play control brings up.
+        World.ClickUi("Canvas/Screen-StartScreen(Clone)/Play");
     }
 
     private static T Single<T>() where T : Component
@@ -146,11 +148,11 @@ public sealed class ForgeSceneTests : IDisposable
         var reveals = new List<(float Time, string Name, int Value)>();
         GameplayEvents.RevealPositionReached += (name, value) => reveals.Add((Time.time, name, value));
 
-        World.ClickUi("Canvas/Buttons/Add Smith");
+        World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Add Smith");
         float bought = Time.time;
         for (int i = 0; i < 3; i++)
         {
-            World.ClickUi("Canvas/Buttons/Add Ingot");
+            World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Add Ingot");
             // The next ingot waits until the last one found its slot.
             World.StepSeconds(1.2f);
         }
@@ -163,39 +165,39 @@ public sealed class ForgeSceneTests : IDisposable
         Assert.True(first.Time - bought <= 22f, $"the first weapon came {first.Time - bought:0.0} s after the purchase");
         Assert.Contains(Config.Ingots, k => k.name == first.Name && k.value == first.Value);
         World.Step();
-        Assert.Equal(first.Name, Label("Canvas/Reveal/Panel/Name"));
-        Assert.Equal("$" + first.Value, Label("Canvas/Reveal/Panel/Value"));
-        Assert.Equal("$" + BaseBank.Instance!.Money(), Label("Canvas/Balance/Amount"));
+        Assert.Equal(first.Name, Label("Canvas/Screen-GameScreen(Clone)/Reveal/Name"));
+        Assert.Equal("$" + first.Value, Label("Canvas/Screen-GameScreen(Clone)/Reveal/Value"));
+        Assert.Equal("$" + BaseBank.Instance!.Money(), Label("Canvas/Screen-GameScreen(Clone)/Balance/Amount"));
         Assert.True(GameObject.Find("Belt/Reveal Point/Reveal Burst")!.GetComponent<ParticleSystem>()!.isPlaying, "no burst greets the weapon");
 
         // It reaches the front soldier, who leaves the column.
         int before = Single<SoldierManager>().Soldiers.Count;
         World.StepSeconds(Config.IngotData.TravelDuration * 2 + Config.IngotData.ShowDuration + 0.5f);
         Assert.True(Single<SoldierManager>().Soldiers.Count < before, "no soldier took the weapon");
-        Assert.False(GameObject.Find("Canvas/Reveal/Panel")?.activeInHierarchy ?? false, "the weapon's name stays up after it left");
+        Assert.Equal("", Label("Canvas/Screen-GameScreen(Clone)/Reveal/Name"));
         Assert.Empty(World.LogCapture.Errors);
     }
     [Fact]
     public void The_upgrade_button_is_shut_while_no_bought_smith_could_take_a_level()
     {
         LoadForge();
-        var upgrade = GameObject.Find("Canvas/Buttons/Upgrade")!.GetComponent<Bellows.UI.Button>()!;
+        var upgrade = GameObject.Find("Canvas/Screen-GameScreen(Clone)/Buttons/Upgrade")!.GetComponent<Bellows.UI.Button>()!;
         var row = Single<BlacksmithManager>();
         BaseBank.Instance!.AddMoney(1_000_000);
         World.Step();
         Assert.False(upgrade.interactable, "a level with no smith bought would be paid for nothing");
 
-        World.ClickUi("Canvas/Buttons/Add Smith");
+        World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Add Smith");
         World.Step();
         Assert.True(upgrade.interactable);
         while (upgrade.interactable)
         {
-            World.ClickUi("Canvas/Buttons/Upgrade");
+            World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Upgrade");
             World.Step();
         }
         Assert.True(row.SpawnedBlacksmiths[0].MaxLevelReached);
         long balance = BaseBank.Instance.Money();
-        World.ClickUi("Canvas/Buttons/Upgrade");
+        World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Upgrade");
         World.Step();
         Assert.Equal(balance, BaseBank.Instance.Money());
 

@@ -1,0 +1,290 @@
+using System.Text.Json;
+using Bellows;
+using Bellows.Content;
+using Bellows.Testing;
+using Bellows.UI;
+using Ironmere.Gameplay;
+using Ironmere.Tests.Sdk;
+using VexaCore;
+using VexaGameplay;
+using VexaUserInterface;
+
+namespace Ironmere.Tests.Flow;
+
+/// <summary>
+/// The game flow on the shipped content: the forge with its managers, the screen templates, the level
+/// order and the stage scenes, played through the real controls.
+/// </summary>
+public sealed class GameFlowTests : IDisposable
+{
+    private const string START = "Canvas/Screen-StartScreen(Clone)";
+    private const string GAME = "Canvas/Screen-GameScreen(Clone)";
+    private const string COMPLETE = "Canvas/Screen-LevelComplete(Clone)";
+    private const string SELECT = "Canvas/Screen-LevelSelect(Clone)";
+
+    private readonly SdkFixture _sdk = new(content: new JsonContentProvider(TestContent.ContentRoot));
+    private readonly List<string> _bus = new();
+
+    public GameFlowTests()
+    {
+        GameplayEvents.GameStarted += OnGameStarted;
+        GameplayEvents.StageComplete += OnStageComplete;
+        GameplayEvents.LevelComplete += OnLevelComplete;
+        GameplayEvents.RestartedGame += OnRestarted;
+        GameplayEvents.GameOver += OnGameOver;
+        GameplayEvents.LevelGeneratedEvent += OnLevelGenerated;
+    }
+
+    public void Dispose()
+    {
+        GameplayEvents.GameStarted -= OnGameStarted;
+        GameplayEvents.StageComplete -= OnStageComplete;
+        GameplayEvents.LevelComplete -= OnLevelComplete;
+        GameplayEvents.RestartedGame -= OnRestarted;
+        GameplayEvents.GameOver -= OnGameOver;
+        GameplayEvents.LevelGeneratedEvent -= OnLevelGenerated;
+        _sdk.Dispose();
+    }
+
+    private void OnGameStarted() => _bus.Add("GameStarted");
+    private void OnStageComplete() => _bus.Add("StageComplete");
+    private void OnLevelComplete() => _bus.Add("LevelComplete");
+    private void OnRestarted() => _bus.Add("RestartedGame");
+    private void OnGameOver() => _bus.Add("GameOver");
+    private void OnLevelGenerated() => _bus.Add("LevelGenerated");
+
+    private TestWorld World => _sdk.World;
+
+    private static ProgressManagerAccess Progress => Lattice.GameCore.ProgressManager;
+
+    private static Screen? Current => ScreenManager.Instance!.GetCurrentScreen();
+
+    private static BaseBank Bank => BaseBank.Instance ?? throw new Xunit.Sdk.XunitException("no bank");
+
+    private void StartAt(int level, int stage)
+    {
+        Progress.OverrideLevel(level);
+        Progress.OverrideStage(stage);
+    }
+
+    private void LoadForge()
+    {
+        World.World.DisplayState.Resize(540, 960);
+        Assert.NotNull(World.LoadScene("Forge"));
+        World.Step(3);
+    }
+
+    private static bool IsLoaded(string scene) => SceneManager.GetSceneByName(scene).isLoaded;
+
+    private static string Text(string path) => GameObject.Find(path)!.GetComponent<Text>()!.text;
+
+    private void StepUntil(Func<bool> done, float seconds, string what)
+    {
+        int frames = (int)MathF.Ceiling(seconds / World.FrameTime);
+        for (int i = 0; i < frames && !done(); i++) World.Step();
+        Assert.True(done(), $"{what} did not happen within {seconds} s");
+    }
+
+    private List<(string Name, int Level, int Stage)> ProgressEvents()
+    {
+        Lattice.Analytics.Flush();
+        if (!File.Exists(_sdk.AnalyticsPath)) return new();
+        return File.ReadAllLines(_sdk.AnalyticsPath)
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("event").GetString()!.StartsWith("stage_", StringComparison.Ordinal))
+            .Select(e => (e.GetProperty("event").GetString()!, e.GetProperty("params").GetProperty("int_0").GetInt32(), e.GetProperty("params").GetProperty("int_1").GetInt32()))
+            .ToList();
+    }
+
+    [Fact]
+    public void Start_up_registers_the_upgrade_puts_up_the_start_screen_and_loads_the_saved_stage_behind_it()
+    {
+        LoadForge();
+
+        Assert.IsType<StartScreen>(Current);
+        Assert.Equal(1, ScreenManager.Instance!.GetScreenStackCount());
+        Assert.True(UpgradeManager.Instance!.IsRegistered(ProjectUpgrades.UPGRADE_BLACKSMITHS));
+        Assert.True(IsLoaded("Stage-0-0"), "the first stage did not load");
+        Assert.Equal("l0s0", LevelManager.Instance!.LoadedScenarioKey);
+        var root = Assert.Single(SceneHandler.Instance!.GetAllRootsForScenario("l0s0"));
+        Assert.Equal(System.Numerics.Vector3.Zero, root.transform.position);
+        Assert.Equal(["LevelGenerated"], _bus);
+        Assert.Equal("Level 1 \u00b7 Stage 1 of 2", Text(START + "/Title/Progress"));
+        Assert.DoesNotContain(World.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Play_replaces_the_start_screen_with_the_game_screen_and_reports_the_stage_started()
+    {
+        LoadForge();
+        World.ClickUi(START + "/Play");
+
+        Assert.IsType<GameScreen>(Current);
+        Assert.Equal(1, ScreenManager.Instance!.GetScreenStackCount());
+        Assert.Null(GameObject.Find(START));
+        Assert.Contains("GameStarted", _bus);
+        Assert.Contains(("stage_started", 0, 0), ProgressEvents());
+        // The buy buttons came with the game screen and work on the line behind it.
+        long before = Bank.Money();
+        World.ClickUi(GAME + "/Buttons/Add Ingot");
+        Assert.Equal(before - ConfigParams.Instance!.AddIngotButtonData.IngotPrice, Bank.Money());
+    }
+
+    [Fact]
+    public void The_game_screen_names_the_revealed_weapon_and_clears_when_it_leaves()
+    {
+        LoadForge();
+        World.ClickUi(START + "/Play");
+
+        GameplayEvents.SendRevealPositionReached("Sword", 250);
+        Assert.Equal(("Sword", "$250"), (Text(GAME + "/Reveal/Name"), Text(GAME + "/Reveal/Value")));
+        World.Step();
+        Assert.True(GameObject.Find(GAME + "/Reveal")!.GetComponent<Image>()!.enabled, "the label's backdrop stayed hidden");
+
+        GameplayEvents.SendMoveWeaponToSoldier();
+        Assert.Equal(("", ""), (Text(GAME + "/Reveal/Name"), Text(GAME + "/Reveal/Value")));
+        World.Step();
+        Assert.False(GameObject.Find(GAME + "/Reveal")!.GetComponent<Image>()!.enabled, "an empty label kept its backdrop");
+    }
+
+    [Theory]
+    [InlineData(1, 0, false, 1, 1)]
+    [InlineData(1, 1, false, 1, 2)]
+    [InlineData(1, 2, true, 2, 0)]
+    [InlineData(0, 1, true, 1, 0)]
+    public void Stage_complete_raises_level_complete_only_on_the_last_stage_and_advances_by_the_level_s_size(
+        int level, int stage, bool lastStage, int nextLevel, int nextStage)
+    {
+        StartAt(level, stage);
+        LoadForge();
+        World.ClickUi(START + "/Play");
+        _bus.Clear();
+
+        GameManager.Instance!.StageComplete();
+
+        Assert.Equal(lastStage ? ["LevelComplete", "StageComplete"] : ["StageComplete"], _bus);
+        Assert.IsType<LevelCompleteScreen>(Current);
+        Assert.Equal((nextLevel, nextStage), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 100, "Stage-0-1", "l0s1")]
+    [InlineData(1, 2, 200, "Stage-2-0", "l2s0")]
+    [InlineData(4, 0, 500, "Stage-2-1", "l4s1")]
+    public void The_collect_control_pays_the_reward_once_advances_once_and_loads_the_next_stage_behind_the_start_screen(
+        int level, int stage, long reward, string nextScene, string nextKey)
+    {
+        StartAt(level, stage);
+        LoadForge();
+        string oldScene = LevelOrderManager.Instance!.GetScenes(level, stage)[0];
+        Assert.True(IsLoaded(oldScene));
+        World.ClickUi(START + "/Play");
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
+        World.Step(2);
+        Assert.Equal("+$" + reward.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), Text(COMPLETE + "/Panel/Reward"));
+        Assert.False(GameObject.Find(COMPLETE + "/Panel/Rewards/Double")?.activeInHierarchy ?? false, "the video multipliers showed");
+        long before = Bank.Money();
+        _bus.Clear();
+
+        World.ClickUi(COMPLETE + "/Panel/Rewards/Collect");
+
+        Assert.Equal(before + reward, Bank.Money());
+        Assert.IsType<StartScreen>(Current);
+        Assert.Equal(1, ScreenManager.Instance!.GetScreenStackCount());
+        Assert.Contains("RestartedGame", _bus);
+        StepUntil(() => IsLoaded(nextScene), 0.5f, $"the load of {nextScene}");
+        Assert.Equal(nextKey, LevelManager.Instance!.LoadedScenarioKey);
+        if (oldScene != nextScene) Assert.False(IsLoaded(oldScene), $"{oldScene} stayed loaded");
+        Assert.Single(EngineObject.FindObjectsOfType<SoldierManager>());
+        World.Step(30);
+        Assert.Equal(before + reward, Bank.Money());
+        Assert.Single(ProgressEvents(), e => e.Name == "stage_completed");
+    }
+
+    [Fact]
+    public void Serving_the_whole_column_brings_up_the_level_complete_screen_but_not_behind_the_start_screen()
+    {
+        LoadForge();
+        var column = EngineObject.FindObjectOfType<SoldierManager>()!;
+        int soldiers = column.Soldiers.Count;
+        Assert.Equal(8, soldiers);
+        int served = 0;
+        GameplayEvents.MoveWeaponToSoldier += Served;
+        try
+        {
+            // The line runs behind the start screen: feed it until the column is served there.
+            StepUntil(() => { if (World.Frame % 30 == 0) World.TapKey(Key.Space); return column.Soldiers.Count == 0; }, 120f, "serving the column");
+            World.StepSeconds(3f);
+            Assert.IsType<StartScreen>(Current);
+
+            World.ClickUi(START + "/Play");
+            StepUntil(() => Current is LevelCompleteScreen, 3f, "the level-complete screen");
+        }
+        finally
+        {
+            GameplayEvents.MoveWeaponToSoldier -= Served;
+        }
+        Assert.True(served >= soldiers);
+        Assert.DoesNotContain("StageComplete", _bus);
+        Assert.DoesNotContain(World.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
+
+        void Served() => served++;
+    }
+
+    [Fact]
+    public void A_restart_of_the_program_resumes_at_the_saved_level_and_stage()
+    {
+        LoadForge();
+        World.ClickUi(START + "/Play");
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
+        World.Step(2);
+        World.ClickUi(COMPLETE + "/Panel/Rewards/Collect");
+        StepUntil(() => IsLoaded("Stage-0-1"), 0.5f, "the second stage");
+
+        _sdk.Restart();
+        LoadForge();
+
+        Assert.True(IsLoaded("Stage-0-1"), "the program did not resume at the saved stage");
+        Assert.False(IsLoaded("Stage-0-0"));
+        Assert.Equal("l0s1", LevelManager.Instance!.LoadedScenarioKey);
+        Assert.IsType<StartScreen>(Current);
+    }
+
+    [Fact]
+    public void Level_select_opens_over_the_start_screen_and_its_back_control_pops_it()
+    {
+        LoadForge();
+        World.ClickUi(START + "/Levels");
+
+        Assert.IsType<LevelSelectScreen>(Current);
+        Assert.Equal(2, ScreenManager.Instance!.GetScreenStackCount());
+        Assert.False(GameObject.Find(START) is { activeInHierarchy: true }, "the start screen stayed active under level select");
+        Assert.Equal("Village Green", Text(SELECT + "/Panel/List/Level 1/Name"));
+
+        World.ClickUi(SELECT + "/Panel/Back");
+
+        Assert.IsType<StartScreen>(Current);
+        Assert.Equal(1, ScreenManager.Instance!.GetScreenStackCount());
+        Assert.True(GameObject.Find(START) is { activeInHierarchy: true });
+    }
+
+    [Fact]
+    public void Game_over_reports_the_failure_and_its_control_returns_to_the_start_screen_without_reloading()
+    {
+        LoadForge();
+        World.ClickUi(START + "/Play");
+        var stageRoot = SceneHandler.Instance!.GetAllRootsForScenario("l0s0")[0];
+
+        GameManager.Instance!.GameOver();
+        World.Step();
+        Assert.IsType<GameOverScreen>(Current);
+        Assert.Contains("GameOver", _bus);
+        Assert.Contains(("stage_failed", 0, 0), ProgressEvents());
+
+        World.ClickUi("Canvas/Screen-GameOver(Clone)/Panel/Try Again");
+
+        Assert.IsType<StartScreen>(Current);
+        Assert.True(EngineObject.IsAlive(stageRoot), "the game-over control reloaded the stage");
+        Assert.Equal((0, 0), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
+    }
+}
