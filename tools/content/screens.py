@@ -14,8 +14,8 @@ def stretch(pos=(0, 0), size=(0, 0)):
     return rect(FULL[0], FULL[1], pos=pos, size=size)
 
 
-def screen_root(name, screen_type, children, extra=()):
-    return ui(name, stretch(), [{"type": screen_type}, *extra], children)
+def screen_root(name, screen_type, children, extra=(), fields=None):
+    return ui(name, stretch(), [{"type": screen_type, **(fields or {})}, *extra], children)
 
 
 def shade(color="#000000A8", blocks=True, on_click=None):
@@ -151,13 +151,7 @@ def game_screen():
             buy_button("Add Smith", 0, "#2F6FB0", "Blacksmith"),
             upgrade_button(BUTTON_W + 12),
         ]),
-    ], extra=[])
-
-
-def with_labels(screen, name_path, amount_path):
-    screen["components"][1]["m_weaponNameText"] = name_path
-    screen["components"][1]["m_amountText"] = amount_path
-    return screen
+    ], fields={"m_weaponNameText": f"{n}/Reveal/Name", "m_amountText": f"{n}/Reveal/Value"})
 
 
 # ---- level complete ------------------------------------------------------------------------------
@@ -192,7 +186,7 @@ def level_complete_screen():
             ]),
             ui("Rewards", rect((0.5, 0), pos=(0, 34), size=(340, 176), pivot=(0.5, 0)), [], [double, triple, collect]),
         ], extra=[{"type": "VideoEarningsButtons", "m_doubleButton": double_cfg, "m_tripleButton": triple_cfg, "m_collectButton": collect_cfg}]),
-    ], extra=[])
+    ], fields={"m_baseEarnings": 100, "m_videoEarningsButtons": f"{n}/Panel"})
 
 
 # ---- game over -----------------------------------------------------------------------------------
@@ -245,8 +239,7 @@ def level_select_screen():
 
 def write_all():
     write("Resources/Prefabs/Screens/Screen-StartScreen.prefab.json", start_screen())
-    game = with_labels(game_screen(), "#Screen-GameScreen/Reveal/Name", "#Screen-GameScreen/Reveal/Value")
-    write("Resources/Prefabs/Screens/Screen-GameScreen.prefab.json", game)
+    write("Resources/Prefabs/Screens/Screen-GameScreen.prefab.json", game_screen())
     write("Resources/Prefabs/Screens/Screen-LevelComplete.prefab.json", level_complete_screen())
     write("Resources/Prefabs/Screens/Screen-GameOver.prefab.json", game_over_screen())
     write("Resources/Prefabs/Screens/Screen-LevelSelect.prefab.json", level_select_screen())

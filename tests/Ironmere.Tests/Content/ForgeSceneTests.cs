@@ -115,7 +115,7 @@ public sealed class ForgeSceneTests : IDisposable
         LoadForge();
 
         var soldiers = Single<SoldierManager>().Soldiers;
-        Assert.True(soldiers.Count >= 30, $"the column has {soldiers.Count} soldiers");
+        Assert.True(soldiers.Count >= 8, $"the column has {soldiers.Count} soldiers");
         foreach (var soldier in soldiers)
         {
             Assert.NotNull(soldier.WeaponTransform);

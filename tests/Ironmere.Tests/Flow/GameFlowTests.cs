@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Bellows;
 using Bellows.Content;
+using Bellows.Input;
 using Bellows.Testing;
 using Bellows.UI;
 using Ironmere.Gameplay;
@@ -212,7 +213,8 @@ public sealed class GameFlowTests : IDisposable
         GameplayEvents.MoveWeaponToSoldier += Served;
         try
         {
-            // The line runs behind the start screen: feed it until the column is served there.
+            // The line runs behind the start screen: give it a smith and feed it until the column is served there.
+            World.TapKey(Key.A);
             StepUntil(() => { if (World.Frame % 30 == 0) World.TapKey(Key.Space); return column.Soldiers.Count == 0; }, 120f, "serving the column");
             World.StepSeconds(3f);
             Assert.IsType<StartScreen>(Current);

@@ -1,0 +1,66 @@
+using Bellows;
+using Bellows.Content;
+using Bellows.Testing;
+using Ironmere.Gameplay;
+using Ironmere.Tests.Sdk;
+using VexaGameplay;
+
+namespace Ironmere.Tests.Content;
+
+/// <summary>The shipped level order and its stage scenes keep the promises the game flow relies on.</summary>
+public sealed class ShippedStagesTests : IDisposable
+{
+    private readonly SdkFixture _sdk = new(content: new JsonContentProvider(TestContent.ContentRoot));
+
+    public void Dispose() => _sdk.Dispose();
+
+    private static MultiSceneListData Order => Resources.Load<MultiSceneListData>("Levels/LevelOrder") ?? throw new Xunit.Sdk.XunitException("no level order");
+
+    [Fact]
+    public void The_order_has_at_least_three_levels_of_two_or_three_stages_each_all_in_the_build()
+    {
+        var levels = Order.levels;
+        Assert.True(levels.Length >= 3, $"{levels.Length} levels");
+        var build = Enumerable.Range(0, SceneManager.sceneCountInBuildSettings).Select(SceneManager.GetSceneNameByBuildIndex).ToHashSet();
+        foreach (var level in levels)
+        {
+            Assert.InRange(level.scenes.Length, 2, 3);
+            Assert.All(level.scenes, s => Assert.Contains(s.GetName(), build));
+        }
+        Assert.Equal("Forge", SceneManager.GetSceneNameByBuildIndex(0));
+    }
+
+    [Fact]
+    public void Every_stage_hangs_under_one_zero_length_root_with_its_own_column_that_grows_with_the_level()
+    {
+        var previousLevelFirst = 0;
+        var decor = new HashSet<string>();
+        for (int level = 0; level < Order.levels.Length; level++)
+        {
+            int previousStage = 0;
+            for (int stage = 0; stage < Order.levels[level].scenes.Length; stage++)
+            {
+                string name = Order.levels[level].scenes[stage].GetName();
+                var scene = _sdk.World.LoadScene(name);
+                Assert.NotNull(scene);
+                _sdk.World.Step();
+
+                var root = Assert.Single(scene!.GetRootGameObjects());
+                var sceneRoot = root.GetComponent<SceneRoot>();
+                Assert.True(sceneRoot is not null, $"{name} has no scene root");
+                Assert.Equal(sceneRoot!.StartPoint, sceneRoot.EndPoint);
+                var column = Assert.Single(root.GetComponentsInChildren<SoldierManager>(true));
+                int soldiers = column.Soldiers.Count;
+                Assert.True(soldiers > previousStage, $"{name}: {soldiers} soldiers, no more than the stage before");
+                if (stage == 0) Assert.True(soldiers > previousLevelFirst, $"{name}: the level's first column is no longer than the last level's");
+                var completion = Assert.Single(root.GetComponentsInChildren<StageCompletion>(true));
+                Assert.False(completion.IsComplete);
+                if (stage == 0) decor.Add(root.transform.Find("Parade Ground")!.GetComponent<Bellows.Rendering.MeshRenderer>()!.sharedMaterial!.color.ToString());
+                previousStage = soldiers;
+                if (stage == 0) previousLevelFirst = soldiers;
+            }
+        }
+        Assert.Equal(Order.levels.Length, decor.Count);
+        Assert.Empty(_sdk.World.LogCapture.Errors);
+    }
+}
