@@ -18,7 +18,10 @@ public static class CommandLine
           --scene NAME         the scene to open (default: the first one in content/build.json)
           --demo NAME          open a showcase of the kit instead of the game (motion, ui)
           --report FILE        write the run's figures as JSON (frames, time, errors, the economy)
-          --autoplay           a scripted player buys ingots, blacksmiths and upgrades as they become affordable
+          --autoplay           a scripted player buys ingots, blacksmiths and upgrades as they become affordable,
+                               presses play and collects each stage's reward
+          --screen NAME        open a screen once the game is up, for captures (start, game, level-complete,
+                               game-over, level-select)
 
         Exit codes: 0 done, 1 the run failed, 2 a bad command line, 3 no display.
         """;
@@ -78,6 +81,9 @@ public static class CommandLine
                     break;
                 case "--report":
                     o.ReportPath = Value(name, inline, args, ref i);
+                    break;
+                case "--screen":
+                    o.Screen = StartScreens.Parse(Value(name, inline, args, ref i));
                     break;
                 case "--autoplay":
                     NoValue(name, inline);

@@ -80,6 +80,7 @@ public sealed class GameRun
         var economy = EconomyRecorder.Install(world);
 
         if (!LoadScene(world, sceneName, log, out string? loadError)) return Fail(loadError!);
+        using var opener = _options.Screen is { } screen ? StartScreens.Install(world, screen) : null;
         using var player = _options.Autoplay ? Autoplayer.Install(world, ForgeLine.Targets, () => economy.LineStarted) : null;
 
         int exit;

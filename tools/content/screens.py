@@ -225,7 +225,7 @@ def level_select_screen():
         panel("Panel", rect((0.5, 0.5), pos=(0, 10), size=(460, 620)), [
             label("Title", rect((0, 1), (1, 1), pos=(0, -26), size=(-20, 56), pivot=(0.5, 1)), "Levels", 46, GOLD, True),
             progress_label("Progress", rect((0, 1), (1, 1), pos=(0, -86), size=(-20, 30), pivot=(0.5, 1)), "You are on level {0}, stage {1} of {2}", 22, "#9FE08A"),
-            ui("List", rect((0, 0), (1, 1), pos=(0, 10), size=(-40, -250)), [
+            ui("List", rect((0, 0), (1, 1), pos=(0, -6), size=(-40, -270)), [
                 {"type": "VerticalLayoutGroup", "spacing": 12, "childControlWidth": True, "childForceExpandWidth": True,
                  "childControlHeight": False, "childForceExpandHeight": False},
             ], rows),

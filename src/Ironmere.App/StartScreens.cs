@@ -1,0 +1,56 @@
+using Bellows;
+using VexaUserInterface;
+
+namespace Ironmere.App;
+
+/// <summary>
+/// Opens a chosen screen of the game as soon as the game has put up its first one, so a capture can show
+/// any page without playing up to it. Level select goes over the start screen; the others replace it.
+/// </summary>
+public sealed class StartScreens : IDisposable
+{
+    private static readonly Dictionary<string, GameScreenManager.ScreenID> s_names = new(StringComparer.Ordinal)
+    {
+        ["start"] = GameScreenManager.ScreenID.START_SCREEN,
+        ["game"] = GameScreenManager.ScreenID.GAME_SCREEN,
+        ["level-complete"] = GameScreenManager.ScreenID.LEVEL_COMPLETE,
+        ["game-over"] = GameScreenManager.ScreenID.GAME_OVER,
+        ["level-select"] = GameScreenManager.ScreenID.LEVEL_SELECT,
+    };
+
+    private readonly World _world;
+    private readonly GameScreenManager.ScreenID _screen;
+    private readonly Action _step;
+    private bool _done;
+
+    private StartScreens(World world, GameScreenManager.ScreenID screen)
+    {
+        _world = world;
+        _screen = screen;
+        _step = Step;
+        world.AddSystem(FramePhase.PreRender, _step);
+    }
+
+    public static IEnumerable<string> Names => s_names.Keys;
+
+    public static GameScreenManager.ScreenID Parse(string name)
+        => s_names.TryGetValue(name, out var id) ? id : throw new CommandLineException($"--screen takes one of {string.Join(", ", s_names.Keys)}, not '{name}'");
+
+    public static StartScreens Install(World world, GameScreenManager.ScreenID screen) => new(world, screen);
+
+    public void Dispose()
+    {
+        if (_done) return;
+        _done = true;
+        _world.RemoveSystem(FramePhase.PreRender, _step);
+    }
+
+    private void Step()
+    {
+        // Waits for the game's own start screen, and for the stage behind it.
+        if (_done || !ScreenManager.Exist || ScreenManager.Instance!.GetCurrentScreen() is null || _world.Time.frameCount < 3) return;
+        if (_screen == GameScreenManager.ScreenID.LEVEL_SELECT) GameScreenManager.PushScreen(_screen, false);
+        else if (_screen != GameScreenManager.ScreenID.START_SCREEN) GameScreenManager.ReplaceScreen(_screen, false);
+        Dispose();
+    }
+}
