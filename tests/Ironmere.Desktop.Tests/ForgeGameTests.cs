@@ -81,8 +81,29 @@ public sealed class ForgeGameTests : IDisposable
         Assert.True(f.UpgradeLevel >= 1, $"upgrades were bought: level {f.UpgradeLevel}");
         Assert.Equal(f.UpgradeLevel, f.UpgradeTimes.Count);
         Assert.True(f.EarnedFromHits > 0 && f.EarnedFromWeapons > 0 && f.Spent > 0, $"money moved: {f.EarnedFromHits} from hits, {f.EarnedFromWeapons} from weapons, {f.Spent} spent");
-        Assert.All(ForgeLine.Targets, t => Assert.True(game.Player!.Presses(t.Name) > 0, $"the {t.Name} button was pressed"));
+        // Nothing in steady play loses a stage, so the game-over control never shows.
+        Assert.All(ForgeLine.Targets.Where(t => t.Name != ForgeLine.TARGET_RESTART), t => Assert.True(game.Player!.Presses(t.Name) > 0, $"the {t.Name} button was pressed"));
         Assert.Equal(4, f.EarningsPerMinute.Count);
+        // The scripted player moves through the stages: each completed stage paid its reward once.
+        Assert.True(f.StagesCompleted >= 3, $"{f.StagesCompleted} stages completed");
+        Assert.Equal(f.StagesCompleted, game.Player!.Presses(ForgeLine.TARGET_COLLECT));
+        Assert.Equal(f.StagesCompleted + 1, game.Player!.Presses(ForgeLine.TARGET_PLAY));
+        Assert.Equal(f.StageTimes.Count, f.StagesCompleted);
+        Assert.True(f.EarnedFromStageRewards >= 100L * f.StagesCompleted, $"{f.EarnedFromStageRewards} in stage rewards");
+        Assert.Equal((global::Vexa.CurrentLevel, global::Vexa.CurrentStage), (f.Level, f.Stage));
+    }
+
+    [Fact]
+    public void The_scripted_player_finds_its_way_back_from_the_game_over_screen()
+    {
+        using var game = new Session(_saves, autoplay: true);
+        game.World.StepSeconds(2f);
+        GameManager.Instance!.GameOver();
+        game.World.StepSeconds(3f);
+
+        Assert.True(game.Player!.Presses(ForgeLine.TARGET_RESTART) >= 1, "the game-over control was not pressed");
+        Assert.IsNotType<GameOverScreen>(VexaUserInterface.ScreenManager.Instance!.GetCurrentScreen());
+        Assert.Empty(game.Errors);
     }
 
     [Fact]
