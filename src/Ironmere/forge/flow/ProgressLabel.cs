@@ -17,6 +17,7 @@ public class ProgressLabel : Behaviour
     [SerializeField] private Text? m_label = null;
     [SerializeField] private string m_format = "Level {0} \u00b7 Stage {1} of {2}";
     private SoldierManager? m_column;
+    private float m_nextColumnSearch;
     private int m_level = -1, m_stage = -1, m_stages = -1, m_waiting = -1;
 
     protected override void Awake()
@@ -35,8 +36,13 @@ public class ProgressLabel : Behaviour
         int level = progress.GetCurrentLevel();
         int stage = progress.GetCurrentStage();
         int stages = MonoSingleton<LevelManager>.Exist ? LevelManager.Instance!.CurrentLevelSize() : 0;
-        // The column belongs to the stage scene, so a stage change brings a new one to find.
-        if (!IsAlive(m_column)) m_column = FindObjectOfType<SoldierManager>();
+        // The column belongs to the stage scene, so a stage change brings a new one to find; between
+        // stages there is none, and a search over every object each frame would be wasted.
+        if (!IsAlive(m_column) && Time.unscaledTime >= m_nextColumnSearch)
+        {
+            m_column = FindObjectOfType<SoldierManager>();
+            m_nextColumnSearch = Time.unscaledTime + 0.25f;
+        }
         int waiting = IsAlive(m_column) ? m_column!.Soldiers.Count : 0;
         if (level == m_level && stage == m_stage && stages == m_stages && waiting == m_waiting) return;
         m_level = level;
