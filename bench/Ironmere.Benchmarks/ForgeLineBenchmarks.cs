@@ -35,6 +35,8 @@ public class ForgeLineBenchmarks
         if (_world.LoadSceneNow("Forge") is null) throw new InvalidOperationException("The Forge scene did not load.");
         for (int i = 0; i < 10 && EngineObject.FindObjectOfType<ConveyorBeltController>() is null; i++) Step();
         _belt = EngineObject.FindObjectOfType<ConveyorBeltController>() ?? throw new InvalidOperationException("The stage brought no belt.");
+        // Measured as played: the game screen up, with its labels and buttons.
+        (GameManager.Instance ?? throw new InvalidOperationException("The forge has no game manager.")).StartGame();
         var row = EngineObject.FindObjectOfType<BlacksmithManager>() ?? throw new InvalidOperationException("The stage brought no blacksmith row.");
         // Every blacksmith of the row, each given time to come on before the next.
         while (row.CanSpawnBlacksmith)
@@ -59,6 +61,13 @@ public class ForgeLineBenchmarks
         for (int i = 0; i < 3; i++) WorkingLine();
     }
 
+    [GlobalSetup(Target = nameof(StageChange))]
+    public void SetupStageChange()
+    {
+        StartLine();
+        for (int i = 0; i < 3; i++) StageChange();
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -74,6 +83,15 @@ public class ForgeLineBenchmarks
 
     [Benchmark]
     public void QuietFrame() => Step();
+
+    /// <summary>A restart's stage swap: the stage's root and column destroyed, its scene unloaded and loaded again, the start screen back.</summary>
+    [Benchmark]
+    public void StageChange()
+    {
+        GameManager.Instance!.Restart();
+        // Unload this frame, the callback and the load request the next, the load and its roots the one after.
+        for (int i = 0; i < 3; i++) Step();
+    }
 
     [Benchmark(OperationsPerInvoke = BusyFrames)]
     public void WorkingLine()
