@@ -104,8 +104,8 @@ public sealed class SceneHandlerTests : IDisposable
     {
         var handler = StartHandler();
         string[] scenes = ["Straight", "Turn", "Ramp"];
-        var seen = new List<(int Frame, int Roots, Vector3 Next)>();
-        void Loaded() => seen.Add((_world.Frame, handler.GetAllRootsForScenario("K").Count, handler.PositionForNextRoot));
+        var seen = new List<(int Frame, int Roots, Vector3 Next, Vector3 Facing)>();
+        void Loaded() => seen.Add((_world.Frame, handler.GetAllRootsForScenario("K").Count, handler.PositionForNextRoot, handler.OrientationForNextRoot));
 
         int asked;
         if (askedMidFrame)
@@ -129,6 +129,8 @@ public sealed class SceneHandlerTests : IDisposable
         Assert.Equal(asked + 1, call.Frame);
         Assert.Equal(3, call.Roots);
         Near(new Vector3(5, 3, 17), call.Next);
+        // The facing is cleared only after the callback: it still reads the last root's end facing.
+        Near(Vector3.UnitZ, call.Facing);
         Assert.Equal(Vector3.Zero, handler.OrientationForNextRoot);
     }
 
@@ -142,7 +144,8 @@ public sealed class SceneHandlerTests : IDisposable
 
         handler.UnloadScenario("A", () => called++);
 
-        Assert.All(roots, r => Assert.False(r.gameObject.activeInHierarchy));
+        // Destroyed within the call: the roots are gone for look-ups at once and removed at the frame's end.
+        Assert.Null(EngineObject.FindObjectOfType<SceneRoot>());
         Assert.Throws<KeyNotFoundException>(() => handler.GetAllRootsForScenario("A"));
         Assert.Equal(0, called);
         _world.Step();
@@ -154,6 +157,55 @@ public sealed class SceneHandlerTests : IDisposable
 
         var next = Load(handler, "B", ["Ramp"]).Single();
         Near(end + s_offset, WorldStart(next));
+    }
+
+    private static string[] LoadedScenes() => Enumerable.Range(0, SceneManager.sceneCount).Select(i => SceneManager.GetSceneAt(i).name).ToArray();
+
+    [Fact]
+    public void Every_copy_of_a_scene_loaded_more_than_once_is_unloaded_with_its_own_scenario()
+    {
+        var handler = StartHandler();
+        var unloaded = new List<string>();
+        SceneManager.sceneUnloaded += s => unloaded.Add(s.name);
+        var first = Load(handler, "A", ["Straight"]).Single();
+        // A chunk scene between chunks and a stage that repeats load the same scene more than once.
+        var second = Load(handler, "B", ["Straight", "Loose", "Turn", "Straight", "Loose"]);
+        Assert.Equal(["Straight", "Turn", "Straight"], second.Select(r => r.name));
+
+        handler.UnloadScenario("B");
+        _world.Step();
+
+        Assert.Equal(["Straight", "Loose", "Turn", "Straight", "Loose"], unloaded);
+        Assert.Equal(["Handler", "Straight"], LoadedScenes());
+        Assert.True(EngineObject.IsAlive(first));
+        Assert.Same(first, handler.GetAllRootsForScenario("A").Single());
+
+        handler.UnloadScenario("A");
+        _world.Step();
+        Assert.Equal(["Handler"], LoadedScenes());
+        Assert.False(EngineObject.IsAlive(first));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stage_unloaded_and_loaded_again_under_its_key_comes_back_once_after_the_old_end(bool fromTheCallback)
+    {
+        var handler = StartHandler();
+        var old = Load(handler, "l0s0", ["Straight", "Turn"]);
+        var end = handler.PositionForNextRoot;
+        void Reload() => handler.LoadScenario("l0s0", ["Straight", "Turn"]);
+
+        handler.UnloadScenario("l0s0", fromTheCallback ? Reload : null);
+        if (!fromTheCallback) Reload();
+        _world.Step(3);
+
+        Assert.Equal(["Handler", "Straight", "Turn"], LoadedScenes());
+        Assert.All(old, r => Assert.False(EngineObject.IsAlive(r)));
+        var roots = handler.GetAllRootsForScenario("l0s0");
+        Assert.Equal(["Straight", "Turn"], roots.Select(r => r.name));
+        Assert.All(roots, r => Assert.True(EngineObject.IsAlive(r)));
+        Near(end + s_offset, WorldStart(roots[0]));
     }
 
     [Theory]

@@ -69,9 +69,10 @@ public sealed class ScreenManagerTests : IDisposable
         Assert.False(EngineObject.IsAlive(a));
         Assert.Equal(0, _canvas.transform.childCount);
 
-        // Nothing left to pop: nothing changes and nothing throws.
-        Assert.Null(_screens.PopScreen());
+        // Nothing left to pop: the call fails and nothing changes.
+        Assert.Throws<InvalidOperationException>(() => _screens.PopScreen());
         Assert.Equal(0, _screens.GetScreenStackCount());
+        Assert.Equal(0, _canvas.transform.childCount);
     }
 
     [Theory]
@@ -159,6 +160,49 @@ public sealed class ScreenManagerTests : IDisposable
         Assert.All(old.Take(kept), s => Assert.True(EngineObject.IsAlive(s)));
         Assert.All(old.Skip(kept), s => Assert.False(EngineObject.IsAlive(s)));
         Assert.Equal(kept + 1, _canvas.transform.childCount);
+    }
+
+    [Fact]
+    public void A_new_page_wakes_under_the_canvas_with_its_own_layout_while_the_previous_page_is_still_on_and_on_top()
+    {
+        var a = _screens.PushScreen(Plain);
+        var b = _screens.PushScreen(Controls);
+        var c = _screens.ReplaceScreen(Plain);
+
+        Assert.Equal((null, false), Trace(a).TopAtFirstEnable);
+        Assert.Equal((a, true), Trace(b).TopAtFirstEnable);
+        Assert.Equal((b, true), Trace(c).TopAtFirstEnable);
+
+        // Copied in the canvas's frame, not placed in world space: the stretched page fills the canvas
+        // and its children keep their anchors.
+        var page = _screens.PushScreen(Controls, disablePreviousScreen: false);
+        Assert.Equal(_canvas.rectTransform.rect, ((RectTransform)page.transform).rect);
+        var back = (RectTransform)page.transform.Find("Back")!;
+        Assert.Equal((Vector2.Zero, new Vector2(0.5f, 0.5f)), (back.anchorMin, back.anchorMax));
+        Assert.Equal(new Vector2(_canvas.rectTransform.rect.width / 2, _canvas.rectTransform.rect.height / 2), new Vector2(back.rect.width, back.rect.height));
+    }
+
+    [Fact]
+    public void Pages_taken_from_below_the_old_top_go_as_they_are_and_are_not_updated_again()
+    {
+        var bottom = _screens.PushScreen(Plain);
+        var middle = _screens.PushScreen(Plain, disablePreviousScreen: false);
+        var top = _screens.PushScreen(Plain, disablePreviousScreen: false);
+        _world.Step();
+        Assert.All([bottom, middle, top], s => Assert.Equal(1, Trace(s).Updates));
+
+        var only = _screens.ReplaceAllScreens(Plain);
+
+        // Only the old top is switched off by the swap; the pages under it are destroyed without it
+        // and are disabled once, when the engine removes them at the end of the frame.
+        Assert.False(top.gameObject.activeSelf);
+        Assert.True(bottom.gameObject.activeSelf && middle.gameObject.activeSelf);
+        Assert.Equal((0, 0, 1), (Trace(bottom).Disables, Trace(middle).Disables, Trace(top).Disables));
+        _world.Step();
+
+        Assert.Equal([only], StackFromBottom());
+        Assert.All([bottom, middle, top], s => Assert.Equal((1, 1, 1), (Trace(s).Updates, Trace(s).Disables, Trace(s).Destroys)));
+        Assert.Equal(1, _canvas.transform.childCount);
     }
 
     [Fact]

@@ -119,22 +119,60 @@ public class SceneHandler : MonoSingleton<SceneHandler>
     /// </summary>
     private void UnloadStage(string scenarioid)
     {
-        if (m_loadedSceneRoots.TryGetValue(scenarioid, out var roots))
+        m_loadedSceneRoots.TryGetValue(scenarioid, out var roots);
+        var own = ScenesHolding(roots);
+        if (roots is not null)
         {
-            // Switched off first: the engine removes destroyed objects at the end of the frame, and
-            // the content must not act or be drawn in the meantime.
             foreach (var root in roots)
             {
-                if (!IsAlive(root)) continue;
-                root.gameObject.SetActive(false);
-                Destroy(root.gameObject);
+                if (IsAlive(root)) Destroy(root.gameObject);
             }
         }
         if (!m_loadedSceneNames.TryGetValue(scenarioid, out var names)) return;
+
+        var others = new HashSet<Scene>();
+        foreach (var (key, list) in m_loadedSceneRoots)
+        {
+            if (key != scenarioid) others.UnionWith(ScenesHolding(list));
+        }
+        // By name the engine would pick the first loaded scene of that name every time: a scene loaded
+        // twice (a chunk scene between chunks, a stage that repeats) would unload one copy twice and
+        // keep the other, or take another scenario's copy. Each name gets its own copy, this
+        // scenario's first.
+        var requested = new HashSet<Scene>();
         foreach (var sceneName in names)
         {
-            if (SceneManager.GetSceneByName(sceneName).isLoaded) SceneManager.UnloadSceneAsync(sceneName);
+            var scene = PickLoaded(sceneName, own, others, requested);
+            if (scene is null) continue;
+            requested.Add(scene);
+            SceneManager.UnloadSceneAsync(scene);
         }
+    }
+
+    private static HashSet<Scene> ScenesHolding(List<SceneRoot>? roots)
+    {
+        var scenes = new HashSet<Scene>();
+        if (roots is null) return scenes;
+        foreach (var root in roots)
+        {
+            if (IsAlive(root) && root.gameObject.scene.isLoaded) scenes.Add(root.gameObject.scene);
+        }
+        return scenes;
+    }
+
+    /// <summary>The first loaded copy not yet asked for: one holding this scenario's roots, else one holding no other scenario's, else any.</summary>
+    private static Scene? PickLoaded(string sceneName, HashSet<Scene> own, HashSet<Scene> others, HashSet<Scene> requested)
+    {
+        Scene? best = null;
+        int bestRank = int.MaxValue;
+        for (int i = 0; i < SceneManager.sceneCount; i++)
+        {
+            var scene = SceneManager.GetSceneAt(i);
+            if (scene.name != sceneName || !scene.isLoaded || requested.Contains(scene)) continue;
+            int rank = own.Contains(scene) ? 0 : others.Contains(scene) ? 2 : 1;
+            if (rank < bestRank) (best, bestRank) = (scene, rank);
+        }
+        return best;
     }
 
     private List<SceneRoot> RootsOf(string scenarioId)

@@ -56,10 +56,10 @@ public class ScreenManager : MonoSingleton<ScreenManager>
         return newScreen;
     }
 
-    /// <summary>The new top after the pop; on an empty stack nothing changes and the answer is null.</summary>
+    /// <summary>The new top after the pop, or null once the stack is empty. Popping an empty stack is an error and changes nothing.</summary>
     public Screen? PopScreen()
     {
-        if (m_screenStack.Count == 0) return null;
+        if (m_screenStack.Count == 0) throw new InvalidOperationException("PopScreen on an empty screen stack.");
         var popped = m_screenStack.Pop();
         var newTop = GetCurrentScreen();
         m_screensToDestory.Add(popped);
@@ -127,16 +127,12 @@ public class ScreenManager : MonoSingleton<ScreenManager>
     {
         if (IsAlive(prevScreen)) prevScreen.gameObject.SetActive(!disablePreviousScreen);
         if (IsAlive(newScreen)) newScreen.gameObject.SetActive(true);
-        // Every page leaving the stack goes dark now, also those taken from below the old top, so
-        // none is drawn or updated for the rest of the frame before the engine removes it. Taken off
-        // one by one: a page's disable handler may itself push or pop.
-        while (m_screensToDestory.Count > 0)
+        // Destroying only marks the pages: they stop drawing and updating at once and go at the end of
+        // the frame, so a page taken from below the old top needs no switching off of its own.
+        foreach (var leaving in m_screensToDestory)
         {
-            var leaving = m_screensToDestory[0];
-            m_screensToDestory.RemoveAt(0);
-            if (!IsAlive(leaving)) continue;
-            leaving.gameObject.SetActive(false);
-            Destroy(leaving.gameObject);
+            if (IsAlive(leaving)) Destroy(leaving.gameObject);
         }
+        m_screensToDestory.Clear();
     }
 }
