@@ -353,4 +353,34 @@ public sealed class LevelOrderTests : IDisposable
         world.Step();
         Assert.Equal((0, 1), (Vexa.CurrentLevel, Vexa.CurrentStage));
     }
+
+    /// <summary>A level manager that offers the optional scene-to-client-id translation.</summary>
+    private sealed class TranslatingLevelManager : LevelManager
+    {
+        public readonly List<string> Asked = [];
+
+        private string SceneToClientID(string scene)
+        {
+            Asked.Add(scene);
+            return scene.Replace("client:", "");
+        }
+    }
+
+    [Fact]
+    public void A_level_manager_with_a_translation_turns_the_debug_scene_into_the_name_searched_for()
+    {
+        var overrider = StartWithOverrider("client:D");
+        var world = _sdk!.World;
+        PlaceLevelOrder();
+        var manager = new GameObject("Level Manager").AddComponent<TranslatingLevelManager>();
+        Assert.Same(manager, LevelManager.Instance);
+
+        world.LoadScene("Game");
+        world.Step();
+
+        Assert.Equal(["client:D"], manager.Asked);
+        Assert.Equal("D", overrider.debugScene);
+        Assert.Equal((2, 1), (Vexa.CurrentLevel, Vexa.CurrentStage));
+        Assert.False(EngineObject.IsAlive(overrider));
+    }
 }
