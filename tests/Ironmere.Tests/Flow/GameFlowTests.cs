@@ -7,6 +7,7 @@ using Bellows.UI;
 using Ironmere.Gameplay;
 using Ironmere.Tests.Sdk;
 using VexaCore;
+using VexaCore.Utils;
 using VexaGameplay;
 using VexaUserInterface;
 
@@ -200,6 +201,138 @@ public sealed class GameFlowTests : IDisposable
         World.Step(30);
         Assert.Equal(before + reward, Bank.Money());
         Assert.Single(ProgressEvents(), e => e.Name == "stage_completed");
+    }
+
+    [Fact]
+    public void Presses_after_the_first_on_the_reward_row_pay_nothing_and_move_nothing_on()
+    {
+        LoadForge();
+        World.ClickUi(START + "/Play");
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
+        World.Step(2);
+        var row = EngineObject.FindObjectOfType<VideoEarningsButtons>()!;
+        long before = Bank.Money();
+        _bus.Clear();
+
+        // Two fingers, or collect and a multiplier, landing in the same frame before the screen is gone.
+        row.OnCollectPressed();
+        row.OnCollectPressed();
+        row.OnDoublePressed();
+        StepUntil(() => IsLoaded("Stage-0-1"), 0.5f, "the load of the next stage");
+        World.Step(5);
+
+        Assert.Equal(before + 100, Bank.Money());
+        Assert.Equal((0, 1), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
+        Assert.Equal(["StageComplete", "RestartedGame", "LevelGenerated"], _bus);
+        Assert.Single(EngineObject.FindObjectsOfType<SoldierManager>());
+        Assert.Single(ProgressEvents(), e => e.Name == "stage_completed");
+    }
+
+    [Fact]
+    public void Two_restarts_before_the_stage_is_back_load_it_once()
+    {
+        LoadForge();
+        var game = GameManager.Instance!;
+
+        game.Restart();
+        game.Restart();
+        StepUntil(() => IsLoaded("Stage-0-0") && EngineObject.FindObjectOfType<SoldierManager>() is not null, 0.5f, "the reload");
+        World.Step(5);
+
+        Assert.Single(EngineObject.FindObjectsOfType<SoldierManager>());
+        Assert.Single(SceneHandler.Instance!.GetAllRootsForScenario("l0s0"));
+        Assert.Equal(["LevelGenerated", "RestartedGame", "RestartedGame", "LevelGenerated"], _bus);
+
+        // Once the stage is back, a restart unloads and reloads it again.
+        game.Restart();
+        World.Step(5);
+        Assert.Single(EngineObject.FindObjectsOfType<SoldierManager>());
+        Assert.Equal(3, _bus.Count(e => e == "LevelGenerated"));
+    }
+
+    [Fact]
+    public void Without_a_level_manager_no_stage_loads_and_a_restart_before_any_load_loads_nothing()
+    {
+        World.World.DisplayState.Resize(540, 960);
+        Assert.NotNull(World.LoadScene("Forge"));
+        // Gone before the game manager's first frame, which must not make one by asking.
+        EngineObject.DestroyImmediate(EngineObject.FindObjectOfType<LevelManager>()!.gameObject);
+        World.Step(5);
+
+        Assert.False(MonoSingleton<LevelManager>.Exist, "asking made a level manager");
+        Assert.IsType<StartScreen>(Current);
+        Assert.False(IsLoaded("Stage-0-0"));
+        Assert.Null(EngineObject.FindObjectOfType<SoldierManager>());
+
+        GameManager.Instance!.Restart();
+        bool calledBack = false;
+        LevelManager.Instance!.UnloadLastStage(() => calledBack = true);
+        World.Step(10);
+
+        Assert.False(calledBack, "an unload with nothing loaded reported back");
+        Assert.Null(LevelManager.Instance!.LoadedScenarioKey);
+        Assert.Equal(1, SceneManager.sceneCount);
+        Assert.IsType<StartScreen>(Current);
+        Assert.Equal(["RestartedGame"], _bus);
+        Assert.DoesNotContain(World.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData(GameScreenManager.ScreenID.START_SCREEN, "Prefabs/Screens/Screen-StartScreen", typeof(StartScreen))]
+    [InlineData(GameScreenManager.ScreenID.GAME_SCREEN, "Prefabs/Screens/Screen-GameScreen", typeof(GameScreen))]
+    [InlineData(GameScreenManager.ScreenID.LEVEL_COMPLETE, "Prefabs/Screens/Screen-LevelComplete", typeof(LevelCompleteScreen))]
+    [InlineData(GameScreenManager.ScreenID.GAME_OVER, "Prefabs/Screens/Screen-GameOver", typeof(GameOverScreen))]
+    [InlineData(GameScreenManager.ScreenID.LEVEL_SELECT, "Prefabs/Screens/Screen-LevelSelect", typeof(LevelSelectScreen))]
+    public void Every_screen_id_names_a_shipped_template_of_its_own_screen(GameScreenManager.ScreenID id, string path, Type screen)
+    {
+        Assert.Equal("NONE", GameScreenManager.ScreenDir[(int)GameScreenManager.ScreenID.NONE]);
+        Assert.Equal(path, GameScreenManager.ScreenDir[(int)id]);
+        LoadForge();
+
+        var pushed = GameScreenManager.PushScreen(id, false);
+
+        Assert.IsType(screen, pushed);
+        Assert.Same(pushed, Current);
+        Assert.Equal(2, ScreenManager.Instance!.GetScreenStackCount());
+        GameScreenManager.PopScreen();
+        Assert.IsType<StartScreen>(Current);
+    }
+
+    [Fact]
+    public void The_reward_row_shows_collect_after_a_wait_in_real_time_and_answers_a_press_before_recording_it()
+    {
+        LoadForge();
+        World.ClickUi(START + "/Play");
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
+        var row = EngineObject.FindObjectOfType<VideoEarningsButtons>()!;
+        var collect = row.CollectButton.Visual!;
+        World.Step();
+        Assert.False(collect.activeSelf, "collect showed in the frame it was configured");
+        World.Step();
+        Assert.True(collect.activeSelf, "collect did not show the frame after");
+        Assert.False(row.DoubleButton.Visual!.activeSelf || row.TripleButton.Visual!.activeSelf, "a multiplier showed");
+        Assert.Equal(100, row.Amount);
+
+        Time.timeScale = 0f;
+        try
+        {
+            row.ShowCollectButton(1f);
+            World.StepSeconds(0.9f);
+            Assert.False(collect.activeSelf, "collect showed before its delay");
+            World.StepSeconds(0.2f);
+            Assert.True(collect.activeSelf, "a stopped game clock held collect back");
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+        }
+
+        var seen = new List<(VideoEarningsButtons.ButtonTypePressed Pressed, VideoEarningsButtons.ButtonTypePressed Recorded)>();
+        row.Config(7, type => seen.Add((type, row.RewardPressed)));
+        row.OnTriplePressed();
+        row.OnCollectPressed();
+        Assert.Equal([(VideoEarningsButtons.ButtonTypePressed.TRIPLE, default), (VideoEarningsButtons.ButtonTypePressed.COLLECT, VideoEarningsButtons.ButtonTypePressed.TRIPLE)], seen);
+        Assert.Equal(VideoEarningsButtons.ButtonTypePressed.COLLECT, row.RewardPressed);
     }
 
     [Fact]

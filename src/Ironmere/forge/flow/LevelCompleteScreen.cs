@@ -10,6 +10,9 @@ public class LevelCompleteScreen : Screen
     [SerializeField] private long m_baseEarnings = 100;
     [SerializeField] private VideoEarningsButtons? m_videoEarningsButtons = null;
     private long m_rewardAmount;
+    // The screen pays and moves on once: a second press (a second finger, a second button of the row)
+    // would pay again and complete the following stage unplayed.
+    private bool m_buttonPressed;
 
     /// <summary>The reward offered, worked out before the screen's first frame.</summary>
     public long RewardAmount => m_rewardAmount;
@@ -22,6 +25,8 @@ public class LevelCompleteScreen : Screen
 
     public void OnButtonPressed(VideoEarningsButtons.ButtonTypePressed buttonTypePressed)
     {
+        if (m_buttonPressed) return;
+        m_buttonPressed = true;
         using (MoneyLedger.For(ForgeStats.SOURCE_STAGE_REWARD))
         {
             BaseBank.Instance?.AddMoney(m_rewardAmount, "none", "collect", null);

@@ -7,6 +7,9 @@ using VexaGameplay;
 public class LevelManager : MonoSingleton<LevelManager>
 {
     private string? m_loadedScenarioKey;
+    // False once the last loaded stage has been asked to go, until the next load: a second unload would
+    // report back a second time, and its caller would load the following stage twice over.
+    private bool m_stageInPlace;
 
     /// <summary>The scenario key of the stage loaded last, or null before the first load.</summary>
     public string? LoadedScenarioKey => m_loadedScenarioKey;
@@ -20,14 +23,16 @@ public class LevelManager : MonoSingleton<LevelManager>
         int stage = progress.GetCurrentStage();
         var order = LevelOrderManager.Instance!;
         m_loadedScenarioKey = order.GetSenarioKey(level, stage);
+        m_stageInPlace = true;
         var scenes = order.GetScenes(level, stage);
         SceneHandler.Instance!.LoadScenario(m_loadedScenarioKey, scenes, callback, false, false);
     }
 
     public void UnloadLastStage(Action? callback)
     {
-        if (string.IsNullOrEmpty(m_loadedScenarioKey)) return;
-        // The key stays: a second unload of the same stage is harmless and reports back all the same.
+        if (string.IsNullOrEmpty(m_loadedScenarioKey) || !m_stageInPlace) return;
+        // The key stays: it still names the stage last loaded.
+        m_stageInPlace = false;
         SceneHandler.Instance!.UnloadScenario(m_loadedScenarioKey, callback);
     }
 
