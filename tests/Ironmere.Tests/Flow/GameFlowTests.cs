@@ -366,6 +366,29 @@ public sealed class GameFlowTests : IDisposable
         void Served() => served++;
     }
 
+    [Theory]
+    [InlineData(0, 2, 1, 0, "Stage-1-0")]
+    [InlineData(3, 9, 4, 0, "Stage-2-0")]
+    [InlineData(0, -3, 0, 0, "Stage-0-0")]
+    [InlineData(-1, 1, 0, 0, "Stage-0-0")]
+    [InlineData(2, 2, 2, 2, "Stage-2-2")]
+    public void A_saved_stage_the_level_order_does_not_have_counts_its_level_as_finished_or_starts_over(
+        int savedLevel, int savedStage, int level, int stage, string scene)
+    {
+        StartAt(savedLevel, savedStage);
+
+        LoadForge();
+
+        Assert.Equal((level, stage), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
+        Assert.True(IsLoaded(scene), $"{scene} did not load");
+        Assert.Equal($"l{level}s{stage}", LevelManager.Instance!.LoadedScenarioKey);
+        Assert.IsType<StartScreen>(Current);
+        Assert.Equal($"Level {level + 1} \u00b7 Stage {stage + 1} of {LevelManager.Instance.CurrentLevelSize()}", Text(START + "/Title/Progress"));
+        Assert.DoesNotContain(World.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
+        _sdk.Restart();
+        Assert.Equal((level, stage), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
+    }
+
     [Fact]
     public void A_restart_of_the_program_resumes_at_the_saved_level_and_stage()
     {

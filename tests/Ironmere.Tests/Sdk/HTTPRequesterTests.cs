@@ -38,6 +38,23 @@ public sealed class HTTPRequesterTests : IDisposable
         }
     }
 
+    public static TheoryData<ServerData, Type> Records => new()
+    {
+        { new ServerData(), typeof(ServerData) },
+        { new ProjectStarterData(), typeof(ProjectStarterData) },
+        { new ScoreData(), typeof(ScoreData) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Records))]
+    public void A_record_parses_into_a_new_record_of_its_own_type(ServerData record, Type type)
+    {
+        var parsed = HTTPRequester.ParseData("{}", record);
+
+        Assert.IsType(type, parsed);
+        Assert.NotSame(record, parsed);
+    }
+
     [Fact]
     public void Posts_without_a_body_as_json_and_fills_the_record_of_the_request()
     {

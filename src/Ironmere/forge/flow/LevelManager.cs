@@ -14,7 +14,7 @@ public class LevelManager : MonoSingleton<LevelManager>
     /// <summary>The scenario key of the stage loaded last, or null before the first load.</summary>
     public string? LoadedScenarioKey => m_loadedScenarioKey;
 
-    protected override void Init() { }
+    protected override void Init() => FitProgressToLevelOrder();
 
     public void LoadCurrentStage(Action? callback)
     {
@@ -45,4 +45,36 @@ public class LevelManager : MonoSingleton<LevelManager>
     }
 
     public int CurrentLevelSize() => LevelOrderManager.Instance!.GetStageCount(Lattice.GameCore.ProgressManager.GetCurrentLevel());
+
+    /// <summary>
+    /// A save made under an older level order (one whose level had more stages), or a damaged one, can
+    /// name a stage the order does not have; every look-up of it would fail and no stage would ever load.
+    /// A stage past the level's end counts as the level finished, as completing it would have left it.
+    /// </summary>
+    private static void FitProgressToLevelOrder()
+    {
+        if (Lattice.Instance.m_gameCoreAccess is not { } gameCore) return;
+        var progress = gameCore.ProgressManager;
+        int level = Math.Max(0, progress.GetCurrentLevel());
+        int stage = Math.Max(0, progress.GetCurrentStage());
+        if (level != progress.GetCurrentLevel()) stage = 0;
+        int stages;
+        try
+        {
+            if (LevelOrderManager.Instance is not { } order || order.GetlevelCount() <= 0) return;
+            stages = order.GetStageCount(level);
+        }
+        catch (InvalidOperationException)
+        {
+            // No level data at all: the level order has said so, and there is nothing to fit to.
+            return;
+        }
+        if (stages > 0 && stage >= stages && level < int.MaxValue)
+        {
+            level++;
+            stage = 0;
+        }
+        if (level != progress.GetCurrentLevel()) progress.OverrideLevel(level);
+        if (stage != progress.GetCurrentStage()) progress.OverrideStage(stage);
+    }
 }
