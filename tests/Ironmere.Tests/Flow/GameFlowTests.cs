@@ -229,6 +229,45 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void Moving_on_while_a_weapon_flies_to_a_soldier_of_the_old_stage_leaves_the_line_working_without_errors()
+    {
+        LoadForge();
+        World.ClickUi(START + "/Play");
+        World.TapKey(Key.A);
+        int flights = 0, completed = 0;
+        void Flight() => flights++;
+        void Completed(IngotController _) => completed++;
+        GameplayEvents.MoveWeaponToSoldier += Flight;
+        GameplayEvents.WeaponUgradeCompleted += Completed;
+        try
+        {
+            StepUntil(() => { if (World.Frame % 30 == 0) World.TapKey(Key.Space); return flights > 0; }, 60f, "a weapon's flight to the column");
+            World.Step(3);
+            var soldier = EngineObject.FindObjectOfType<SoldierManager>()!.CurrentSoldier!;
+            Assert.NotNull(soldier.Ingot);
+
+            GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
+            World.Step(2);
+            World.ClickUi(COMPLETE + "/Panel/Rewards/Collect");
+            StepUntil(() => IsLoaded("Stage-0-1"), 0.5f, "the next stage");
+            Assert.False(EngineObject.IsAlive(soldier), "the old stage's soldier outlived it");
+
+            // The line goes on serving the new column.
+            World.ClickUi(START + "/Play");
+            int before = completed;
+            StepUntil(() => { if (World.Frame % 30 == 0) World.TapKey(Key.Space); return completed > before + 1; }, 60f, "two more weapons");
+        }
+        finally
+        {
+            GameplayEvents.MoveWeaponToSoldier -= Flight;
+            GameplayEvents.WeaponUgradeCompleted -= Completed;
+        }
+        Assert.Single(EngineObject.FindObjectsOfType<SoldierManager>());
+        Assert.True(EngineObject.FindObjectOfType<SoldierManager>()!.Soldiers.Count < 10, "the new column was not served");
+        Assert.DoesNotContain(World.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void Two_restarts_before_the_stage_is_back_load_it_once()
     {
         LoadForge();
