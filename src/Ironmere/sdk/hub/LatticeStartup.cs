@@ -1,5 +1,7 @@
 using Bellows;
+using VexaAudio;
 using VexaGameplay;
+using VexaHaptics.Haptics;
 
 namespace VexaCore;
 
@@ -34,12 +36,12 @@ public static class LatticeStartup
         lattice.InitialiseAdsLattice(new AdsAccess());
         lattice.InitialiseAnalyticsLattice(analytics);
         lattice.InitialiseAttributionLattice(new AttributionAccess());
-        lattice.InitialiseAudioLattice(new AudioAccess());
+        lattice.InitialiseAudioLattice(new AudioAccess(new AudioManager()));
         lattice.InitialiseCoreLattice(new CoreAccess(saveData, new UseStatsManager(saveData)));
         lattice.InitialiseCrossPromotionLattice(new CrossPromotionAccess());
         lattice.InitialiseGDPRLattice(new GDPRAccess());
         lattice.InitialiseGameCoreLattice(new GameCoreAccess(progress));
-        lattice.InitialiseHapticsLattice(new HapticsAccess());
+        lattice.InitialiseHapticsLattice(new HapticsAccess(host.gameObject.AddComponent<HapticsManager>()));
         lattice.InitialiseMarketLattice(new MarketAccess());
         lattice.InitialiseRatingLattice(new RatingAccess());
     }
