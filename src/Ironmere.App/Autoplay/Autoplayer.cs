@@ -87,6 +87,7 @@ public sealed class Autoplayer : IDisposable
         if (now < _nextPress || !_ready()) return;
         for (int i = 0; i < _targets.Length; i++)
         {
+            if (_targets[i].MaxPresses > 0 && _presses[i] >= _targets[i].MaxPresses) continue;
             var button = Resolve(i, now);
             if (button is null || !TryAim(button, out var at)) continue;
             _input.Tap(at);
