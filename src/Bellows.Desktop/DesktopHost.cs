@@ -2,6 +2,7 @@ using Bellows.Audio;
 using Bellows.Desktop.Audio;
 using Bellows.Desktop.Rendering;
 using Bellows.Desktop.Ui;
+using Bellows.Input;
 using Bellows.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -75,6 +76,7 @@ public sealed class DesktopHost : IGameHost
         // The painter installs a measurer that reads the window's fonts; they go when the window does.
         var ui = UiSystem.For(world);
         var measurer = ui.textMeasurer;
+        IRumbleDevice? silentRumble = null;
         try
         {
             _world = world;
@@ -85,6 +87,9 @@ public sealed class DesktopHost : IGameHost
             // UI sprites show their textures through the scene's texture cache, uploaded once for both.
             _painter.TextureResolver ??= _scene.ResolveTexture;
             world.InputDevice = new RaylibInputDevice();
+            // The pads vibrate through the window's gamepad support; headless runs keep the silent recorder.
+            silentRumble = GamepadRumble.For(world).device;
+            GamepadRumble.For(world).device = new RaylibRumbleDevice();
             // Without a sound device the world keeps its silent one and plays on unheard.
             _audio = RaylibAudioDevice.TryOpen();
             if (_audio is not null) AudioSystem.For(world).device = _audio;
@@ -97,6 +102,7 @@ public sealed class DesktopHost : IGameHost
             if (_renderSystem is not null) world.RemoveSystem(FramePhase.Render, _renderSystem);
             world.Quit();
             world.InputDevice = null;
+            if (silentRumble is not null) GamepadRumble.For(world).device = silentRumble;
             ui.textMeasurer = measurer;
             _painter?.Dispose();
             _scene?.Dispose();

@@ -41,8 +41,19 @@ public static class LatticeStartup
         lattice.InitialiseCrossPromotionLattice(new CrossPromotionAccess());
         lattice.InitialiseGDPRLattice(new GDPRAccess());
         lattice.InitialiseGameCoreLattice(new GameCoreAccess(progress));
-        lattice.InitialiseHapticsLattice(new HapticsAccess(host.gameObject.AddComponent<HapticsManager>()));
+        lattice.InitialiseHapticsLattice(new HapticsAccess(CreateHapticsManager(host)));
         lattice.InitialiseMarketLattice(new MarketAccess());
         lattice.InitialiseRatingLattice(new RatingAccess());
+    }
+
+    // Its own object beside the host, kept across scene loads; the back end is chosen for this device.
+    private static HapticsManager CreateHapticsManager(LatticeHost host)
+    {
+        var go = new GameObject("Haptics");
+        go.transform.SetParent(host.transform.parent, false);
+        EngineObject.DontDestroyOnLoad(go);
+        var manager = go.AddComponent<HapticsManager>();
+        manager.Initialise();
+        return manager;
     }
 }
