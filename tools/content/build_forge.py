@@ -550,6 +550,7 @@ def write_soldier():
 
 
 if __name__ == "__main__":
+    import popups  # noqa: E402
     import scenes  # noqa: E402  (the scene half lives beside this file)
 
     write("Resources/Meshes/Belt.json", build_belt_mesh())
@@ -559,3 +560,4 @@ if __name__ == "__main__":
     write_blacksmith()
     write_soldier()
     scenes.write_all(sys.modules[__name__])
+    popups.write_all()

@@ -5,6 +5,7 @@ import json
 import os
 
 from forgelib import CONTENT, instance, material, obj, particles, r, shape, ui, write
+import popups
 import screens
 import stages
 
@@ -189,6 +190,7 @@ def forge_scene(g):
         *blacksmith_row(g),
         *managers(),
         canvas(),
+        *popups.scene_objects(),
         obj("EventSystem", components=[{"type": "EventSystem"}]),
     ]}
 

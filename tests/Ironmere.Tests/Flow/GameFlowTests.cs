@@ -191,7 +191,9 @@ public sealed class GameFlowTests : IDisposable
         World.ClickUi(COMPLETE + "/Panel/Rewards/Collect");
 
         Assert.Equal(before + reward, Bank.Money());
-        Assert.IsType<StartScreen>(Current);
+        // The stage changes behind the full-screen fade, once it has come up.
+        Assert.NotNull(EngineObject.FindObjectOfType<PopUpFullScreenFade>());
+        StepUntil(() => Current is StartScreen, 1f, "the start screen behind the fade");
         Assert.Equal(1, ScreenManager.Instance!.GetScreenStackCount());
         Assert.Contains("RestartedGame", _bus);
         StepUntil(() => IsLoaded(nextScene), 0.5f, $"the load of {nextScene}");

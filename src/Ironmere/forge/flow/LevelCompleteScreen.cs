@@ -1,6 +1,7 @@
 using Bellows;
 using Ironmere.Gameplay;
 using VexaCore;
+using VexaCore.UI;
 using VexaGameplay;
 using VexaUserInterface;
 
@@ -36,5 +37,18 @@ public class LevelCompleteScreen : Screen
         ResetGame();
     }
 
-    public void ResetGame() => GameManager.Instance!.Restart();
+    /// <summary>
+    /// Moves on to the next stage behind a full-screen fade: the stage change happens while the cover is
+    /// opaque, and the cover takes the presses meant for the screens below until it has gone.
+    /// </summary>
+    public void ResetGame()
+    {
+        var fade = PopUpBase.ShowPopup<PopUpFullScreenFade>(PopUpFullScreenFade.PATH, null);
+        if (fade is null)
+        {
+            GameManager.Instance!.Restart();
+            return;
+        }
+        fade.DoFade(static () => GameManager.Instance!.Restart());
+    }
 }
