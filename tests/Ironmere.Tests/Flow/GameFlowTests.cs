@@ -206,6 +206,87 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_next_stage_comes_in_behind_the_opaque_fade_which_takes_every_press_until_it_has_gone()
+    {
+        LoadForge();
+        World.ClickUi(START + "/Play");
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
+        World.Step(2);
+        long before = Bank.Money();
+        _bus.Clear();
+        PopUpFullScreenFade? fade = null;
+        float coverAtRestart = -1f;
+        void Restarted() => coverAtRestart = fade?.GetComponent<CanvasGroup>()!.alpha ?? -1f;
+        GameplayEvents.RestartedGame += Restarted;
+        try
+        {
+            World.ClickUi(COMPLETE + "/Panel/Rewards/Collect");
+            fade = EngineObject.FindObjectOfType<PopUpFullScreenFade>();
+            Assert.NotNull(fade);
+            Assert.True(fade.IsDoingFade);
+            // Paid and moved on at once; the old stage still stands behind the rising cover.
+            Assert.Equal(before + 100, Bank.Money());
+            Assert.Equal((0, 1), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
+            Assert.True(IsLoaded("Stage-0-0"));
+            Assert.IsType<LevelCompleteScreen>(Current);
+
+            // The level-complete screen showing under the cover cannot be pressed again.
+            StepUntil(() => GameObject.Find(COMPLETE + "/Panel/Rewards/Collect") is not null, 0.2f, "the collect control under the cover");
+            World.ClickUi(COMPLETE + "/Panel/Rewards/Collect");
+            Assert.Equal(before + 100, Bank.Money());
+
+            StepUntil(() => Current is StartScreen, 1f, "the restart behind the cover");
+            Assert.Equal(1f, coverAtRestart);
+            StepUntil(() => IsLoaded("Stage-0-1") && !IsLoaded("Stage-0-0"), 0.5f, "the change of stage");
+            Assert.False(fade.IsDestroyed, "the cover went before the new stage was in");
+
+            // Nor can the start screen while the cover lifts.
+            World.ClickUi(START + "/Play");
+            Assert.IsType<StartScreen>(Current);
+            StepUntil(() => fade.IsDestroyed, 1f, "the cover lifting");
+        }
+        finally
+        {
+            GameplayEvents.RestartedGame -= Restarted;
+        }
+
+        Assert.Equal(["StageComplete", "RestartedGame", "LevelGenerated"], _bus);
+        Assert.Single(EngineObject.FindObjectsOfType<SoldierManager>());
+        Assert.Equal(before + 100, Bank.Money());
+        Assert.Single(ProgressEvents(), e => e.Name == "stage_completed");
+        World.ClickUi(START + "/Play");
+        Assert.IsType<GameScreen>(Current);
+        Assert.DoesNotContain(World.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
+    public void The_splash_covers_the_forge_and_takes_presses_until_the_first_stage_is_in_place()
+    {
+        World.World.DisplayState.Resize(540, 960);
+        Assert.NotNull(World.LoadScene("Forge"));
+        var splash = EngineObject.FindObjectOfType<FakeSplashScreen>()!;
+        Assert.NotNull(splash);
+        Assert.Equal(1f, splash.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal("Loading\u2026", splash.LoadingText!.text);
+        var ui = UiSystem.For(World.World);
+        ui.EnsureLayout();
+        var play = (RectTransform)GameObject.Find(START + "/Play")!.transform;
+        var centre = play.TransformPoint(new System.Numerics.Vector3(play.rect.center, 0f));
+        Assert.True(ui.Raycast(new System.Numerics.Vector2(centre.X, centre.Y), out var hit));
+        Assert.True(hit.gameObject!.transform.IsChildOf(splash.transform), $"the press went to {hit.gameObject.name}");
+
+        StepUntil(() => splash.IsDestroyed, 0.5f, "the splash going");
+
+        Assert.Equal(["LevelGenerated"], _bus);
+        Assert.True(IsLoaded("Stage-0-0"));
+        // Later stages raise the event again; the splash has let go of it.
+        GameplayEvents.SendLevelGeneratedEvent();
+        World.ClickUi(START + "/Play");
+        Assert.IsType<GameScreen>(Current);
+        Assert.DoesNotContain(World.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void Presses_after_the_first_on_the_reward_row_pay_nothing_and_move_nothing_on()
     {
         LoadForge();
