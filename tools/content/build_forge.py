@@ -550,6 +550,7 @@ def write_soldier():
 
 
 if __name__ == "__main__":
+    import offline  # noqa: E402
     import popups  # noqa: E402
     import scenes  # noqa: E402  (the scene half lives beside this file)
 
@@ -561,3 +562,4 @@ if __name__ == "__main__":
     write_soldier()
     scenes.write_all(sys.modules[__name__])
     popups.write_all()
+    offline.write_all()

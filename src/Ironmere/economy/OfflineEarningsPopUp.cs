@@ -1,34 +1,140 @@
+using System.Globalization;
 using Bellows;
+using Bellows.UI;
+using Ironmere.Gameplay;
+using VexaAnalytics.Analytics;
+using VexaCore;
 using VexaCore.UI;
 
 namespace VexaGameplay;
 
 /// <summary>
 /// The pop-up that pays for the time the player was away. The upgrade registry shows it and hands it
-/// the time away and the earning rate; collecting and the video multipliers are its own business.
+/// the time away and the earning rate; it shows the amount, offers the reward row, and pays, resets the
+/// away clock and reports when the player chooses.
 /// </summary>
 public class OfflineEarningsPopUp : PopUpBase
 {
-    protected int m_secondsAway;
-    protected float m_ratePerMinute;
+    public const string OFFLINE_EARNINGS_DESCRIPTION = "offline_earnings";
+    public const string PLAYER_INTERACTION_SCHEMA = "reward_offline_earnings";
+    public const string TEMPLATE_PATH = UpgradeManager.OFFLINE_EARNINGS_POPUP_PATH;
+
+    [SerializeField] private Text? m_amountUI = null;
+    [SerializeField] private string m_earnedAmountFormat = "#,##0";
+    [SerializeField] private string m_symbol = "$";
+    [SerializeField] private VideoEarningsButtons? m_earningsButtons = null;
+    private static bool s_isShowing;
+    private int m_amount;
+
+    private int m_secondsAway;
+    private float m_ratePerMinute;
+    // This pop-up raised the flag, so its going away lowers it.
+    private bool m_holdsFlag;
+    private bool m_selected;
+
+    static OfflineEarningsPopUp()
+    {
+        // A new run starts with no pop-up up, whatever the last one left behind.
+        World.WorldStarted += _ => s_isShowing = false;
+    }
+
+    /// <summary>Whether an offline earnings pop-up is up.</summary>
+    public static bool IsShowing() => s_isShowing;
+
+    /// <summary>The amount offered.</summary>
+    public int Amount => m_amount;
 
     public int SecondsAway => m_secondsAway;
 
     public float RatePerMinute => m_ratePerMinute;
 
-    /// <summary>Whether one is on screen and not yet closed.</summary>
-    public static bool IsShowing()
+    public VideoEarningsButtons? EarningsButtons => m_earningsButtons;
+
+    protected override void Awake() => MarkShowing();
+
+    /// <summary>Works out and shows the amount for <paramref name="time"/> whole seconds away at the rate, and sets up the reward row.</summary>
+    public virtual void Configure(int time, float earningsPerMinute)
     {
-        foreach (var popUp in EngineObject.FindObjectsOfType<OfflineEarningsPopUp>())
-        {
-            if (!popUp.IsClosed && !popUp.IsDestroyed) return true;
-        }
-        return false;
+        m_secondsAway = time;
+        m_ratePerMinute = earningsPerMinute;
+        m_amount = AmountFor(time, earningsPerMinute);
+        if (IsAlive(m_amountUI)) m_amountUI!.text = m_symbol + m_amount.ToString(m_earnedAmountFormat, CultureInfo.InvariantCulture);
+        MarkShowing();
+        if (IsAlive(m_earningsButtons)) m_earningsButtons!.Config(m_amount, OnButtonSelection);
     }
 
-    public virtual void Configure(int secondsAway, float ratePerMinute)
+    /// <summary>
+    /// Whole minutes (partial ones are not paid) times the rate rounded to a whole number, halves to the
+    /// even neighbour. Held between 0 and the largest 32-bit amount: a broken rate must neither take
+    /// money nor wrap round to a negative payment.
+    /// </summary>
+    public static int AmountFor(int time, float earningsPerMinute)
     {
-        m_secondsAway = secondsAway;
-        m_ratePerMinute = ratePerMinute;
+        long minutes = time / 60;
+        float rate = MathF.Round(earningsPerMinute, MidpointRounding.ToEven);
+        if (minutes <= 0 || !(rate > 0f)) return 0;
+        double amount = (double)minutes * rate;
+        return amount >= int.MaxValue ? int.MaxValue : (int)amount;
     }
+
+    /// <summary>The row's answer: pays the base amount whatever the button, resets the away clock, closes, and reports a collect.</summary>
+    public void OnButtonSelection(VideoEarningsButtons.ButtonTypePressed buttonType)
+    {
+        // Two presses in one frame (two fingers, two buttons of the row) would otherwise pay twice.
+        if (m_selected) return;
+        m_selected = true;
+
+        var bank = BaseBank.Instance;
+        if (bank is not null)
+        {
+            UpgradeManager.Instance?.ResetOfflineTime();
+            using (MoneyLedger.For(ForgeStats.SOURCE_OFFLINE_EARNINGS))
+            {
+                bank.AddMoney(m_amount, OFFLINE_EARNINGS_DESCRIPTION, "collect", null);
+            }
+            ForgeStats.Current?.CountOfflineEarnings(m_amount);
+        }
+        else
+        {
+            // Without a bank nothing could be paid: the stamp stays, so the time away is still owed.
+            Log.Error("There is no bank to pay the offline earnings into; they stay owed.", this);
+        }
+        Close();
+        s_isShowing = false;
+        if (buttonType == VideoEarningsButtons.ButtonTypePressed.COLLECT)
+            Lattice.Analytics.AddEvent(new PlayerInteractionSchema(PLAYER_INTERACTION_SCHEMA, ActionFor(buttonType), m_amount));
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        ReleaseFlag();
+    }
+
+    protected override void OnDestroy()
+    {
+        // Gone without a choice (its canvas torn down, say): the next return may offer again, and the
+        // stamp, which only a choice resets, still counts the whole time away.
+        ReleaseFlag();
+    }
+
+    private void MarkShowing()
+    {
+        s_isShowing = true;
+        m_holdsFlag = true;
+    }
+
+    private void ReleaseFlag()
+    {
+        if (!m_holdsFlag) return;
+        m_holdsFlag = false;
+        s_isShowing = false;
+    }
+
+    private static InteractionAction ActionFor(VideoEarningsButtons.ButtonTypePressed buttonType) => buttonType switch
+    {
+        VideoEarningsButtons.ButtonTypePressed.DOUBLE => InteractionAction.DOUBLE,
+        VideoEarningsButtons.ButtonTypePressed.TRIPLE => InteractionAction.TRIPLE,
+        _ => InteractionAction.COLLECT,
+    };
 }

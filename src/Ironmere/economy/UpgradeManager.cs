@@ -270,6 +270,17 @@ public class UpgradeManager : MonoSingleton<UpgradeManager>
         else CheckOfflineEarnings();
     }
 
+    /// <summary>
+    /// Quitting is leaving too: without this stamp the next start would pay for the time played since
+    /// the last pause as time away. A pop-up still up at quit keeps the old stamp, so the earnings it
+    /// offered are offered again at the next start rather than lost.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (!m_hasOfflineEarnings || !m_initialised) return;
+        if (!OfflineEarningsPopUp.IsShowing()) ResetOfflineTime();
+    }
+
     private static int NowSeconds() => (int)(TimeUtils.GetEpochTimeMills() / 1000);
 
     // ---- lookup ------------------------------------------------------------------------------
