@@ -85,20 +85,19 @@ public class OfflineEarningsPopUp : PopUpBase
         m_selected = true;
 
         var bank = BaseBank.Instance;
-        if (bank is not null)
+        if (bank is null)
         {
-            UpgradeManager.Instance?.ResetOfflineTime();
-            using (MoneyLedger.For(ForgeStats.SOURCE_OFFLINE_EARNINGS))
-            {
-                bank.AddMoney(m_amount, OFFLINE_EARNINGS_DESCRIPTION, "collect", null);
-            }
-            ForgeStats.Current?.CountOfflineEarnings(m_amount);
-        }
-        else
-        {
-            // Without a bank nothing could be paid: the stamp stays, so the time away is still owed.
+            // Nothing can be paid: the stamp stays, so the time away is still owed, and nothing is reported as collected.
             Log.Error("There is no bank to pay the offline earnings into; they stay owed.", this);
+            Close();
+            return;
         }
+        UpgradeManager.Instance?.ResetOfflineTime();
+        using (MoneyLedger.For(ForgeStats.SOURCE_OFFLINE_EARNINGS))
+        {
+            bank.AddMoney(m_amount, OFFLINE_EARNINGS_DESCRIPTION, "collect", null);
+        }
+        ForgeStats.Current?.CountOfflineEarnings(m_amount);
         Close();
         s_isShowing = false;
         if (buttonType == VideoEarningsButtons.ButtonTypePressed.COLLECT)

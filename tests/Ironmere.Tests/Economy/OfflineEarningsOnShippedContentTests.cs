@@ -1,0 +1,75 @@
+using Bellows;
+using Bellows.Content;
+using Bellows.Testing;
+using Bellows.UI;
+using Ironmere.Gameplay;
+using Ironmere.Tests.Sdk;
+using VexaCore.Utils;
+using VexaGameplay;
+using VexaUserInterface;
+
+namespace Ironmere.Tests.Economy;
+
+/// <summary>The away clock as the shipped forge scene switches it on, across a quit and a start on the same save folder.</summary>
+public sealed class OfflineEarningsOnShippedContentTests : IDisposable
+{
+    private const string START = "Canvas/Screen-StartScreen(Clone)";
+    private const string POPUP = "PopUpCanvas/OfflineEarningsPopUp(Clone)";
+
+    private readonly SdkFixture _sdk = new(content: new JsonContentProvider(TestContent.ContentRoot));
+    private long _nowSeconds = 1_800_000_000;
+
+    public void Dispose() => _sdk.Dispose();
+
+    private TestWorld World => _sdk.World;
+
+    private static BaseBank Bank => BaseBank.Instance ?? throw new Xunit.Sdk.XunitException("no bank");
+
+    private void LoadForge()
+    {
+        TimeUtils.SetEpochClock(() => _nowSeconds * 1000);
+        World.World.DisplayState.Resize(540, 960);
+        Assert.NotNull(World.LoadScene("Forge"));
+        World.Step(3);
+    }
+
+    [Fact]
+    public void The_forge_switches_the_clock_on_after_the_game_manager_and_a_start_two_minutes_after_a_quit_pays_over_the_start_screen()
+    {
+        // A level bought in an earlier run: the game manager's reset runs before the registration, so it stays.
+        Vexa.SetInt(UpgradeManager.UPGRADE_LEVEL_KEY, 3, ProjectUpgrades.OFFLINE_EARNINGS);
+        LoadForge();
+
+        var upgrades = UpgradeManager.Instance!;
+        Assert.True(upgrades.IsRegistered(ProjectUpgrades.UPGRADE_BLACKSMITHS));
+        Assert.Equal(3, upgrades.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS));
+        Assert.Equal(25f, upgrades.GetValue(ProjectUpgrades.OFFLINE_EARNINGS));
+        Assert.Equal("Offline earnings", upgrades.GetName(ProjectUpgrades.OFFLINE_EARNINGS));
+        Assert.False(upgrades.IsAtLevelCap(ProjectUpgrades.OFFLINE_EARNINGS));
+        // The first start has no stamp: nothing is offered.
+        Assert.False(OfflineEarningsPopUp.IsShowing());
+        World.Step(60);
+
+        _sdk.Restart();
+        _nowSeconds += 120;
+        LoadForge();
+
+        var popUp = Assert.Single(EngineObject.FindObjectsOfType<OfflineEarningsPopUp>());
+        Assert.Equal(50, popUp.Amount);
+        Assert.Equal("$50", GameObject.Find(POPUP + "/Panel/Amount")!.GetComponent<Text>()!.text);
+        Assert.NotNull(GameObject.Find(START));
+        Assert.Null(GameObject.Find(POPUP + "/Panel/Rewards/Double"));
+        Assert.Null(GameObject.Find(POPUP + "/Panel/Rewards/Triple"));
+
+        // The pop-up's canvas is above the screens: the tap lands on its button, not on the start screen.
+        long before = Bank.Money();
+        World.ClickUi(POPUP + "/Panel/Rewards/Collect");
+        World.Step();
+        Assert.Equal(before + 50, Bank.Money());
+        Assert.Null(GameObject.Find(POPUP));
+
+        World.ClickUi(START + "/Play");
+        Assert.IsType<GameScreen>(ScreenManager.Instance!.GetCurrentScreen());
+        Assert.DoesNotContain(World.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
+    }
+}
