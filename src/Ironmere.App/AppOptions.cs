@@ -34,6 +34,9 @@ public sealed class AppOptions
     /// <summary>A scripted player presses the buy and upgrade buttons.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>Seconds added to the wall clock the away earnings are measured by (a developer aid), or null.</summary>
+    public long? ClockOffset { get; set; }
+
     /// <summary>The frame limit the run uses: a screenshot alone still ends the run.</summary>
     public int EffectiveFrames => Frames ?? (ScreenshotPath is not null && Seconds is null ? ScreenshotFrames : 0);
 }

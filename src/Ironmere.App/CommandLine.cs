@@ -22,6 +22,8 @@ public static class CommandLine
                                presses play and collects each stage's reward
           --screen NAME        open a screen once the game is up, for captures (start, game, level-complete,
                                game-over, level-select)
+          --clock-offset S     move the wall clock the offline earnings are measured by S seconds (may be
+                               negative): a second run on the same --save-dir then finds the player was away
 
         Exit codes: 0 done, 1 the run failed, 2 a bad command line, 3 no display.
         """;
@@ -89,6 +91,9 @@ public static class CommandLine
                     NoValue(name, inline);
                     o.Autoplay = true;
                     break;
+                case "--clock-offset":
+                    o.ClockOffset = Offset(name, Value(name, inline, args, ref i));
+                    break;
                 default:
                     throw new CommandLineException($"unknown option '{name}'");
             }
@@ -130,6 +135,16 @@ public static class CommandLine
     {
         if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double v) || !(v > 0) || double.IsInfinity(v))
             throw new CommandLineException($"{name} needs a number of seconds above 0, got '{text}'");
+        return v;
+    }
+
+    // Ten years either way: the away stamp is whole seconds in 32 bits, which a bigger jump ahead would overflow.
+    private const long MaxClockOffset = 10L * 365 * 24 * 3600;
+
+    private static long Offset(string name, string text)
+    {
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) || Math.Abs(v) > MaxClockOffset)
+            throw new CommandLineException($"{name} needs a whole number of seconds, at most {MaxClockOffset} either way, got '{text}'");
         return v;
     }
 

@@ -16,6 +16,7 @@ public static class ForgeLine
     public const string TARGET_PLAY = "play";
     public const string TARGET_COLLECT = "collect";
     public const string TARGET_RESTART = "restart";
+    public const string TARGET_OFFLINE_COLLECT = "offline collect";
 
     /// <summary>
     /// The buttons in the order a player keeps the line going: an ingot first (it is what earns), then a
@@ -23,15 +24,20 @@ public static class ForgeLine
     /// </summary>
     public static IReadOnlyList<AutoplayTarget> Targets { get; } =
     [
+        // The offline earnings pop-up covers everything else until it is answered.
+        new(TARGET_OFFLINE_COLLECT, b => IsCollectOf(b.GetComponentInParent<OfflineEarningsPopUp>(includeInactive: true)?.EarningsButtons, b)),
         new(TARGET_INGOT, b => b.GetComponent<AddObjectButton>() is { AddObjectType: AddObjectType.Ingot }),
         new(TARGET_BLACKSMITH, b => b.GetComponent<AddObjectButton>() is { AddObjectType: AddObjectType.Blacksmith }),
         new(TARGET_UPGRADE, b => b.GetComponentInParent<SimpleUpgradeButton>(includeInactive: true) is { UpgradeName: ProjectUpgrades.UPGRADE_BLACKSMITHS }),
         // The game flow's controls: play on the start screen, collect when a stage is done, and the
         // game-over screen's way back.
         new(TARGET_PLAY, b => b.name == "Play" && b.GetComponentInParent<StartScreen>(includeInactive: true) is not null),
-        new(TARGET_COLLECT, b => b.GetComponentInParent<VideoEarningsButtons>(includeInactive: true) is { } row && ReferenceEquals(row.CollectButton.Button, b)),
+        new(TARGET_COLLECT, b => b.GetComponentInParent<OfflineEarningsPopUp>(includeInactive: true) is null
+            && IsCollectOf(b.GetComponentInParent<VideoEarningsButtons>(includeInactive: true), b)),
         new(TARGET_RESTART, b => b.GetComponentInParent<GameOverScreen>(includeInactive: true) is not null),
     ];
+
+    private static bool IsCollectOf(VideoEarningsButtons? row, Bellows.UI.Button button) => row is not null && ReferenceEquals(row.CollectButton.Button, button);
 
     /// <summary>The saved progress's level, counted from 0; 0 when the service layer is not up.</summary>
     public static int CurrentLevel() => Lattice.Instance.m_gameCoreAccess?.ProgressManager.GetCurrentLevel() ?? 0;

@@ -74,6 +74,12 @@ public sealed class GameRun
         world.ApplicationState.PersistentDataPath = saveDir;
         world.ApplicationState.DataPath = ContentRoot;
         world.DisplayState.Resize(_options.Width, _options.Height);
+        if (_options.ClockOffset is { } offset)
+        {
+            // Before anything reads the clock: the away check runs as the forge scene starts.
+            long shift = offset * 1000;
+            VexaCore.Utils.TimeUtils.SetEpochClock(() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + shift);
+        }
         // The service hub (saved values, progress, analytics) must stand before any game scene wakes.
         VexaCore.LatticeStartup.Run(world);
         // Before the scene, so the ledger books the game's own start-up payments too.

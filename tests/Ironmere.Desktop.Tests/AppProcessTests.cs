@@ -81,6 +81,28 @@ public sealed class AppProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_second_run_with_the_clock_an_hour_on_pays_the_offline_earnings_once_and_books_them()
+    {
+        var saves = Path.Combine(_dir, "away");
+        var headless = new Dictionary<string, string?> { ["DISPLAY"] = null };
+        var first = AppProcess.Run(["--headless", "--seconds", "2", "--save-dir", saves], headless);
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}: {first.StdErr}");
+
+        var report = Path.Combine(_dir, "away.json");
+        var r = AppProcess.Run(["--headless", "--autoplay", "--seconds", "10", "--clock-offset", "3600", "--save-dir", saves, "--report", report], headless);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        // An hour away (a second or two more: the wall clock ran between the runs) at the first level's 10 a minute.
+        Assert.Equal(600, root.GetProperty("offlineEarningsPaid").GetInt64());
+        Assert.Equal(600, root.GetProperty("paidIn").GetProperty("offline_earnings").GetInt64());
+        Assert.Equal(1, root.GetProperty("presses").GetProperty("offline collect").GetInt32());
+        Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+        Assert.True(root.GetProperty("ledgerBalanced").GetBoolean(), root.GetProperty("ledgerProblems").ToString());
+    }
+
+    [Fact]
     public void In_a_window_the_scripted_player_buys_through_the_same_buttons()
     {
         DisplayGuard.Require();

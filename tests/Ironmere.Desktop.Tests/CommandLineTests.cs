@@ -33,6 +33,14 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--clock-offset 3600", 3600L)]
+    [InlineData("--clock-offset=-7200", -7200L)]
+    [InlineData("--clock-offset -60", -60L)]
+    [InlineData("--frames 1", null)]
+    public void The_clock_offset_takes_whole_seconds_either_way(string line, long? offset)
+        => Assert.Equal(offset, CommandLine.Parse(line.Split(' ')).ClockOffset);
+
+    [Theory]
     [InlineData("--autoplay=yes", "--autoplay takes no value, got 'yes'")]
     [InlineData("--demo ../Forge", "--demo takes a plain name such as 'motion', not '../Forge'")]
     [InlineData("play", "unexpected argument 'play'")]
@@ -46,6 +54,9 @@ public class CommandLineTests
     [InlineData("--headless=yes", "--headless takes no value, got 'yes'")]
     [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window; it cannot be used with --headless")]
     [InlineData("--headless", "--headless needs --frames or --seconds, or it would never end")]
+    [InlineData("--clock-offset soon", "--clock-offset needs a whole number of seconds, at most 315360000 either way, got 'soon'")]
+    [InlineData("--clock-offset 1.5", "--clock-offset needs a whole number of seconds, at most 315360000 either way, got '1.5'")]
+    [InlineData("--clock-offset 400000000", "--clock-offset needs a whole number of seconds, at most 315360000 either way, got '400000000'")]
     public void Bad_command_lines_say_what_is_wrong(string line, string problem)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));

@@ -81,8 +81,10 @@ public sealed class ForgeGameTests : IDisposable
         Assert.True(f.UpgradeLevel >= 1, $"upgrades were bought: level {f.UpgradeLevel}");
         Assert.Equal(f.UpgradeLevel, f.UpgradeTimes.Count);
         Assert.True(f.EarnedFromHits > 0 && f.EarnedFromWeapons > 0 && f.Spent > 0, $"money moved: {f.EarnedFromHits} from hits, {f.EarnedFromWeapons} from weapons, {f.Spent} spent");
-        // Nothing in steady play loses a stage, so the game-over control never shows.
-        Assert.All(ForgeLine.Targets.Where(t => t.Name != ForgeLine.TARGET_RESTART), t => Assert.True(game.Player!.Presses(t.Name) > 0, $"the {t.Name} button was pressed"));
+        // Nothing in steady play loses a stage, so the game-over control never shows; a first run was never away.
+        Assert.All(ForgeLine.Targets.Where(t => t.Name is not (ForgeLine.TARGET_RESTART or ForgeLine.TARGET_OFFLINE_COLLECT)),
+            t => Assert.True(game.Player!.Presses(t.Name) > 0, $"the {t.Name} button was pressed"));
+        Assert.Equal((0, 0L), (game.Player!.Presses(ForgeLine.TARGET_OFFLINE_COLLECT), f.OfflineEarningsPaid));
         Assert.Equal(4, f.EarningsPerMinute.Count);
         // The scripted player moves through the stages: each completed stage paid its reward once.
         Assert.True(f.StagesCompleted >= 3, $"{f.StagesCompleted} stages completed");

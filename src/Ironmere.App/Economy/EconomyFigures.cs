@@ -61,6 +61,9 @@ public sealed record EconomyFigures
 
     public long EarnedFromStageRewards { get; init; }
 
+    /// <summary>What the offline earnings pop-ups paid in this run (from its start, so a collect before the line started counts too).</summary>
+    public long OfflineEarningsPaid { get; init; }
+
     /// <summary>Simulated seconds at which each stage of this run was completed.</summary>
     public IReadOnlyList<double> StageTimes { get; init; } = [];
 

@@ -124,6 +124,7 @@ public sealed class EconomyRecorder : IDisposable
             Level = ForgeLine.CurrentLevel(),
             Stage = ForgeLine.CurrentStage(),
             EarnedFromStageRewards = paidIn.GetValueOrDefault(ForgeStats.SOURCE_STAGE_REWARD),
+            OfflineEarningsPaid = stats.OfflineEarningsMoney,
             StageTimes = _stageTimes.ToList(),
             LedgerBalanced = problems.Count == 0,
             LedgerProblems = problems,
@@ -171,6 +172,10 @@ public sealed class EconomyRecorder : IDisposable
                 if (stats is null || stats.StagesRewarded == _stageTimes.Count) return null;
                 return $"{stats.StagesRewarded} stage rewards were paid for {_stageTimes.Count} completed stages";
             }));
+        AddCounterpart(new LedgerCounterpart(
+            ForgeStats.SOURCE_OFFLINE_EARNINGS,
+            "the amounts the offline earnings pop-ups paid",
+            () => ForgeStats.Current?.OfflineEarningsMoney ?? 0));
     }
 
     private List<string> Audit(Dictionary<string, long> paidIn, Dictionary<string, long> takenOut)
