@@ -552,6 +552,7 @@ def write_soldier():
 if __name__ == "__main__":
     import offline  # noqa: E402
     import popups  # noqa: E402
+    import audio  # noqa: E402
     import scenes  # noqa: E402  (the scene half lives beside this file)
 
     write("Resources/Meshes/Belt.json", build_belt_mesh())
@@ -563,3 +564,4 @@ if __name__ == "__main__":
     scenes.write_all(sys.modules[__name__])
     popups.write_all()
     offline.write_all()
+    audio.write_all()

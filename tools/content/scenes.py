@@ -5,6 +5,7 @@ import json
 import os
 
 from forgelib import CONTENT, instance, material, obj, particles, r, shape, ui, write
+import audio
 import popups
 import screens
 import stages
@@ -170,6 +171,7 @@ def managers():
         obj("Game Manager", components=[{"type": "GameManager", "m_canvas": "#Canvas", "m_blacksmithUpgradeData": "@Upgrades/Blacksmiths"}]),
         # Registers its upgrade in Start, after the game manager's set-up has reset the levels.
         obj("Offline Earnings", components=[{"type": "OfflineEarningsSetup", "m_offlineEarningsUpgradeData": "@Upgrades/OfflineEarnings"}]),
+        *audio.managers(),
     ]
 
 

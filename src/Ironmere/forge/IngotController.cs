@@ -91,6 +91,7 @@ public class IngotController : Behaviour
     public void OnHit(int hitPoint)
     {
         if (m_revealed) return;
+        ForgeCues.Listening?.SendStrike(this);
         if (IsAlive(m_hitVFX)) m_hitVFX!.Play();
         long pay = m_configParams?.IngotData.MoneyEarnedPerIgnotHit ?? 0;
         using (MoneyLedger.For(ForgeStats.SOURCE_HITS))

@@ -102,7 +102,11 @@ public class SoldierController : Behaviour
 
     private void PlayWalkAnimation() => Play(ANIM_WALK, null);
 
-    private void PlayCheerAnimation() => Play(ANIM_SWORD_CHEER, m_rotateTowardsEndpoint ??= RotateTowardsEndpoint);
+    private void PlayCheerAnimation()
+    {
+        ForgeCues.Listening?.SendCheer(this);
+        Play(ANIM_SWORD_CHEER, m_rotateTowardsEndpoint ??= RotateTowardsEndpoint);
+    }
 
     private void PlayRunAnimation() => Play(ANIM_SOLDIER_RUN, null);
 

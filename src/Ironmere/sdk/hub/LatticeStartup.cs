@@ -1,5 +1,6 @@
 using Bellows;
 using VexaAudio;
+using VexaAudio.Interface;
 using VexaGameplay;
 using VexaHaptics.Haptics;
 
@@ -12,6 +13,9 @@ namespace VexaCore;
 /// </summary>
 public static class LatticeStartup
 {
+    /// <summary>The template with the audio set-up (mixer, snapshots, sound list) and the click sound.</summary>
+    public const string AUDIO_TEMPLATE = "Prefabs/Services/Audio";
+
     public static void Run(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -36,8 +40,13 @@ public static class LatticeStartup
         lattice.InitialiseAdsLattice(new AdsAccess());
         lattice.InitialiseAnalyticsLattice(analytics);
         lattice.InitialiseAttributionLattice(new AttributionAccess());
-        lattice.InitialiseAudioLattice(new AudioAccess(new AudioManager()));
         lattice.InitialiseCoreLattice(new CoreAccess(saveData, new UseStatsManager(saveData)));
+        // After the saved values, which hold the music and effects switches.
+        var audio = new AudioManager();
+        audio.Initialise(FindAudioSetup(host));
+        lattice.InitialiseAudioLattice(new AudioAccess(audio));
+        // A player who turned the music off does not hear it at the next launch either.
+        audio.Start();
         lattice.InitialiseCrossPromotionLattice(new CrossPromotionAccess());
         lattice.InitialiseGDPRLattice(new GDPRAccess());
         lattice.InitialiseGameCoreLattice(new GameCoreAccess(progress));
@@ -55,5 +64,17 @@ public static class LatticeStartup
         var manager = go.AddComponent<HapticsManager>();
         manager.Initialise();
         return manager;
+    }
+
+    /// <summary>
+    /// The authored audio set-up: one a scene placed, else a copy of the template under the host (so it
+    /// lasts the whole run), else none, and the manager runs without channels.
+    /// </summary>
+    private static AudioInterface? FindAudioSetup(LatticeHost host)
+    {
+        if (EngineObject.FindObjectOfType<AudioInterface>() is { } placed) return placed;
+        if (Resources.Load<GameObject>(AUDIO_TEMPLATE) is not { } template) return null;
+        var copy = EngineObject.Instantiate(template, host.transform, false);
+        return copy.GetComponent<AudioInterface>();
     }
 }

@@ -1,0 +1,81 @@
+using Bellows;
+using VexaAudio;
+using VexaCore;
+
+namespace Ironmere.Gameplay;
+
+/// <summary>
+/// The forge line's sounds, as one-shots on the effects channel: the strike of every landed blow, a soft
+/// coin for the pay of hits (no more often than <see cref="m_hitCoinInterval"/>, since several smiths
+/// strike each second), the reveal of a weapon, its pay, and the cheer of the soldier who takes it.
+/// Each plays at a slightly different pitch so repeats do not sound stamped out.
+/// </summary>
+public class ForgeSounds : Behaviour
+{
+    [SerializeField] private AudioClipReference? m_strike = null;
+    [SerializeField] private AudioClipReference? m_hitCoins = null;
+    [SerializeField] private AudioClipReference? m_weaponCoins = null;
+    [SerializeField] private AudioClipReference? m_reveal = null;
+    [SerializeField] private AudioClipReference? m_cheer = null;
+    /// <summary>How far either way a sound's pitch may stray from 1.</summary>
+    [SerializeField] private float m_pitchSpread = 0.04f;
+    /// <summary>The shortest time between two hit coins, in seconds of real time.</summary>
+    [SerializeField] private float m_hitCoinInterval = 0.45f;
+
+    private ForgeCues? m_cues;
+    private Action<IngotController>? m_onStrike;
+    private Action<SoldierController>? m_onCheer;
+    private Action<IngotController>? m_onRevealStart;
+    private Action<string, int>? m_onRevealReached;
+    private float m_lastHitCoins = float.NegativeInfinity;
+
+    protected override void OnEnable()
+    {
+        m_cues = ForgeCues.ForCurrent;
+        if (m_cues is not null)
+        {
+            m_cues.Strike += m_onStrike ??= OnStrike;
+            m_cues.Cheer += m_onCheer ??= OnCheer;
+        }
+        GameplayEvents.WeaponUgradeStart += m_onRevealStart ??= OnRevealStart;
+        GameplayEvents.RevealPositionReached += m_onRevealReached ??= OnRevealReached;
+    }
+
+    protected override void OnDisable()
+    {
+        if (m_cues is not null)
+        {
+            m_cues.Strike -= m_onStrike;
+            m_cues.Cheer -= m_onCheer;
+            m_cues = null;
+        }
+        GameplayEvents.WeaponUgradeStart -= m_onRevealStart;
+        GameplayEvents.RevealPositionReached -= m_onRevealReached;
+    }
+
+    private void OnStrike(IngotController ingot)
+    {
+        Play(m_strike);
+        if ((ConfigParams.Instance?.IngotData.MoneyEarnedPerIgnotHit ?? 0) <= 0) return;
+        float now = Time.unscaledTime;
+        if (now - m_lastHitCoins < m_hitCoinInterval) return;
+        m_lastHitCoins = now;
+        Play(m_hitCoins);
+    }
+
+    private void OnRevealStart(IngotController ingot) => Play(m_reveal);
+
+    private void OnRevealReached(string weapon, int amount)
+    {
+        if (amount > 0) Play(m_weaponCoins);
+    }
+
+    private void OnCheer(SoldierController soldier) => Play(m_cheer);
+
+    private void Play(AudioClipReference? clip)
+    {
+        if (clip?.audioClip is null || !Lattice.IsInstalled || Lattice.Instance.m_audioAccess is null) return;
+        float pitch = 1f + GameRandom.Shared.Range(-m_pitchSpread, m_pitchSpread);
+        Vexa.PlayOneShotSFX(clip, 1f, AudioManager.CHANNEL_SFX, pitch);
+    }
+}
