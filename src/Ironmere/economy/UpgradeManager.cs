@@ -266,18 +266,25 @@ public class UpgradeManager : MonoSingleton<UpgradeManager>
     protected override void OnApplicationPause(bool paused)
     {
         if (!m_hasOfflineEarnings || !m_initialised) return;
-        if (paused) ResetOfflineTime();
+        if (paused) StampLeaving();
         else CheckOfflineEarnings();
     }
 
-    /// <summary>
-    /// Quitting is leaving too: without this stamp the next start would pay for the time played since
-    /// the last pause as time away. A pop-up still up at quit keeps the old stamp, so the earnings it
-    /// offered are offered again at the next start rather than lost.
-    /// </summary>
+    /// <summary>Quitting is leaving too: without it the next start would pay the time played since the last pause as time away.</summary>
     protected override void OnApplicationQuit()
     {
         if (!m_hasOfflineEarnings || !m_initialised) return;
+        StampLeaving();
+    }
+
+    /// <summary>
+    /// Stores now as the leaving time, unless an offer is still up: its stamp stays until the player
+    /// collects, so a game ended while away (a quit, or a kill in the background) offers that time again at
+    /// the next start instead of losing it. While the process lives the pop-up stands for the offer, and
+    /// a return offers nothing more either way.
+    /// </summary>
+    private void StampLeaving()
+    {
         if (!OfflineEarningsPopUp.IsShowing()) ResetOfflineTime();
     }
 

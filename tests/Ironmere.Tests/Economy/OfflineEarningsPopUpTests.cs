@@ -155,8 +155,9 @@ public sealed class OfflineEarningsPopUpTests : IDisposable
         SwitchOn(10f);
         var popUp = Assert.Single(Shown());
 
+        // The offer's stamp stays: were the game ended now, the next start would still owe the first time away.
         World.World.SetPaused(true);
-        Assert.Equal((int)_fx.NowSeconds, Vexa.GetInt(KEY, 0));
+        Assert.Equal((int)_fx.NowSeconds - 600, Vexa.GetInt(KEY, 0));
         _fx.NowSeconds += 30 * 60;
         World.World.SetPaused(false);
         World.Step();
@@ -213,12 +214,15 @@ public sealed class OfflineEarningsPopUpTests : IDisposable
         Assert.Empty(World.LogCapture.Errors);
     }
 
-    [Fact]
-    public void Quitting_with_the_pop_up_up_keeps_the_old_stamp_so_the_next_start_offers_the_time_again()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Ending_the_game_with_the_pop_up_up_keeps_the_old_stamp_so_the_next_start_offers_the_time_again(bool pausedFirst)
     {
         LeftSecondsAgo(600);
         SwitchOn(10f);
         Assert.True(OfflineEarningsPopUp.IsShowing());
+        if (pausedFirst) World.World.SetPaused(true);
 
         Restart();
         Assert.False(OfflineEarningsPopUp.IsShowing());
