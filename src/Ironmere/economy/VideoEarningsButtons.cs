@@ -1,5 +1,6 @@
 using Bellows;
 using Bellows.UI;
+using VexaCore;
 using VexaCore.UI;
 
 /// <summary>
@@ -99,6 +100,7 @@ public class VideoEarningsButtons : Behaviour
     private void Pressed(ButtonTypePressed type)
     {
         m_onButtonClicked?.Invoke(type);
+        Vexa.PlayOneShotSFX(Lattice.Audio.AudioSoundList?.ButtonPositive, 1, 2, 1);
         m_rewardPressed = type;
     }
 

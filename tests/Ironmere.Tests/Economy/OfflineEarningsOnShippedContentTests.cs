@@ -1,9 +1,11 @@
 using Bellows;
+using Bellows.Audio;
 using Bellows.Content;
 using Bellows.Testing;
 using Bellows.UI;
 using Ironmere.Gameplay;
 using Ironmere.Tests.Sdk;
+using VexaCore;
 using VexaCore.Utils;
 using VexaGameplay;
 using VexaUserInterface;
@@ -63,10 +65,13 @@ public sealed class OfflineEarningsOnShippedContentTests : IDisposable
 
         // The pop-up's canvas is above the screens: the tap lands on its button, not on the start screen.
         long before = Bank.Money();
+        string positive = Lattice.Audio.AudioSoundList!.ButtonPositive!.audioClip!.name;
+        var recorder = AudioSystem.For(World.World).recorder!;
         World.ClickUi(POPUP + "/Panel/Rewards/Collect");
         World.Step();
         Assert.Equal(before + 50, Bank.Money());
         Assert.Null(GameObject.Find(POPUP));
+        Assert.Single(recorder.Plays, p => p.ClipName == positive);
 
         World.ClickUi(START + "/Play");
         Assert.IsType<GameScreen>(ScreenManager.Instance!.GetCurrentScreen());
