@@ -33,10 +33,11 @@ def stretch():
     return rect(FULL[0], FULL[1], (0, 0), (0, 0))
 
 
-def label(name, rc, value, size, color=CREAM, bold=False, align="MiddleCenter"):
+def label(name, rc, value, size, color=CREAM, bold=False, align="MiddleCenter", scale=S):
+    """A shadowed text; sizes in screen units, drawn at <scale> (1 on the scene's own canvases)."""
     return ui(name, rc, [
-        text(value, s(size), color, bold, align=align),
-        {"type": "Shadow", "effectColor": "#000000A0", "effectDistance": s([2, -2])},
+        text(value, size * scale, color, bold, align=align),
+        {"type": "Shadow", "effectColor": "#000000A0", "effectDistance": [2 * scale, -2 * scale]},
     ])
 
 
@@ -143,7 +144,7 @@ def settings_popup():
     ], [
         # Dims the game and takes the presses around the panel.
         ui("Backdrop", stretch(), [{"type": "Image", "color": "#000000A8", "raycastTarget": True}]),
-        ui("Panel", prect(pos=(0, 20), size=(420, 460)), [
+        ui("Panel", prect(pos=(0, 20), size=(420, 360)), [
             {"type": "Image", "color": PANEL, "cornerRadius": s(28)},
             {"type": "Outline", "effectColor": "#C99A3E", "effectDistance": s([2, -2])},
         ], [
@@ -153,9 +154,9 @@ def settings_popup():
             setting_row(n, "Sound", "Sound", -112, "OnSoundTogglePressed"),
             setting_row(n, "Haptics", "Haptics", -204, "OnHapticTogglePressed"),
             # Authored hidden, as the pop-up keeps them: there is nothing for them to open yet.
-            text_button("Feedback", prect((0.5, 0), pos=(0, 104), size=(280, 64), pivot=(0.5, 0)), "#2F6FB0", "Send feedback", 26,
+            text_button("Feedback", prect((0.5, 0), pos=(-94, 18), size=(176, 52), pivot=(0.5, 0)), "#2F6FB0", "Feedback", 22,
                         call(f"{n}:PopUpSettings", "OnEmailPressed"), active=False),
-            text_button("Privacy Policy", prect((0.5, 0), pos=(0, 28), size=(280, 60), pivot=(0.5, 0)), "#2B2F3A", "Privacy policy", 24,
+            text_button("Privacy Policy", prect((0.5, 0), pos=(94, 18), size=(176, 52), pivot=(0.5, 0)), "#2B2F3A", "Privacy", 22,
                         call(f"{n}:PopUpSettings", "OnPrivacyPolicyPressed"), active=False),
         ]),
     ])
@@ -200,9 +201,9 @@ def splash_canvas():
             ui("Glow", rect((0.5, 0.5), pos=(0, 40), size=(420, 420)), [
                 {"type": "Image", "color": "#E07B2A22", "cornerRadius": 210, "raycastTarget": False},
             ]),
-            label("Title", rect((0, 0.5), (1, 0.5), pos=(0, 70), size=(0, 96)), "IRONMERE", 76, GOLD, True),
-            label("Tagline", rect((0, 0.5), (1, 0.5), pos=(0, 6), size=(-40, 40)), "Forge steel for the army", 26, CREAM),
-            label("Loading", rect((0, 0), (1, 0), pos=(0, 120), size=(0, 40), pivot=(0.5, 0)), "Loading\u2026", 28, CREAM),
+            label("Title", rect((0, 0.5), (1, 0.5), pos=(0, 70), size=(0, 96)), "IRONMERE", 76, GOLD, True, scale=1),
+            label("Tagline", rect((0, 0.5), (1, 0.5), pos=(0, 6), size=(-40, 40)), "Forge steel for the army", 26, CREAM, scale=1),
+            label("Loading", rect((0, 0), (1, 0), pos=(0, 120), size=(0, 40), pivot=(0.5, 0)), "Loading\u2026", 28, CREAM, scale=1),
         ]),
     ])
 
