@@ -36,6 +36,12 @@ public class TimerWidget : Behaviour
     private Action? m_countDownFinishedCallback;
     private static int s_actionTime;
 
+    // The last text made and what it was made from: the display is written every frame, the text only
+    // made again when the shown value changes, so a running timer allocates nothing between changes.
+    private string? m_shownText;
+    private long m_shownKey;
+    private Format m_shownFormat;
+
     static TimerWidget()
     {
         World.WorldStarted += _ => s_actionTime = 0;
@@ -99,7 +105,7 @@ public class TimerWidget : Behaviour
         }
 
         int second = WholeSeconds(m_timer);
-        if (EngineObject.IsAlive(m_display)) m_display.text = FormatTime(m_timer, second, m_displayFormat);
+        if (EngineObject.IsAlive(m_display)) m_display.text = ShownText(second);
 
         if (m_timeActions.Count > 0 && second != m_lastSecond && second <= m_timeActions[0].time)
         {
@@ -109,6 +115,20 @@ public class TimerWidget : Behaviour
             due.action?.Invoke();
         }
         m_lastSecond = second;
+    }
+
+    private string ShownText(int second)
+    {
+        // MINUTES_SECONDS shows whole minutes and seconds of the whole seconds; a time below zero is
+        // shown from its own magnitude, so it gets a key of its own.
+        long key = m_displayFormat == Format.MINUTES_SECONDS && m_timer < 0f ? long.MinValue + WholeSeconds(-m_timer) : second;
+        if (m_shownText is null || key != m_shownKey || m_displayFormat != m_shownFormat)
+        {
+            m_shownText = FormatTime(m_timer, second, m_displayFormat);
+            m_shownKey = key;
+            m_shownFormat = m_displayFormat;
+        }
+        return m_shownText;
     }
 
     private static int WholeSeconds(float seconds)
@@ -132,7 +152,7 @@ public class TimerWidget : Behaviour
                 if (timer < 0f) return "-" + FormatTime(-timer, WholeSeconds(-timer), Format.MINUTES_SECONDS);
                 long minutes = (long)Math.Floor(timer / 60.0);
                 long seconds = ((long)second % 60 + 60) % 60;
-                return minutes.ToString("00", culture) + ":" + seconds.ToString("00", culture);
+                return string.Create(culture, $"{minutes:00}:{seconds:00}");
         }
     }
 }
