@@ -169,7 +169,7 @@ def managers():
         ]),
         obj("Level Manager", components=[{"type": "LevelManager"}]),
         obj("Game Manager", components=[{"type": "GameManager", "m_canvas": "#Canvas", "m_blacksmithUpgradeData": "@Upgrades/Blacksmiths"}]),
-        # Registers its upgrade in Start, after the game manager's set-up has reset the levels.
+        # Registers its upgrade after the game manager's set-up has reset the levels.
         obj("Offline Earnings", components=[{"type": "OfflineEarningsSetup", "m_offlineEarningsUpgradeData": "@Upgrades/OfflineEarnings"}]),
         *audio.managers(),
     ]

@@ -27,11 +27,12 @@ public sealed class OfflineEarningsOnShippedContentTests : IDisposable
 
     private static BaseBank Bank => BaseBank.Instance ?? throw new Xunit.Sdk.XunitException("no bank");
 
-    private void LoadForge()
+    private void LoadForge(Action? beforeTheFirstFrame = null)
     {
         TimeUtils.SetEpochClock(() => _nowSeconds * 1000);
         World.World.DisplayState.Resize(540, 960);
         Assert.NotNull(World.LoadScene("Forge"));
+        beforeTheFirstFrame?.Invoke();
         World.Step(3);
     }
 
@@ -40,7 +41,8 @@ public sealed class OfflineEarningsOnShippedContentTests : IDisposable
     {
         // A level bought in an earlier run: the game manager's reset runs before the registration, so it stays.
         Vexa.SetInt(UpgradeManager.UPGRADE_LEVEL_KEY, 3, ProjectUpgrades.OFFLINE_EARNINGS);
-        LoadForge();
+        // Registered as the scene wakes, so a button showing the upgrade finds it from its first frame.
+        LoadForge(() => Assert.Equal(3, UpgradeManager.Instance!.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS)));
 
         var upgrades = UpgradeManager.Instance!;
         Assert.True(upgrades.IsRegistered(ProjectUpgrades.UPGRADE_BLACKSMITHS));

@@ -248,4 +248,28 @@ public sealed class OfflineEarningsPopUpTests : IDisposable
         Assert.Equal((int)_fx.NowSeconds - 600, Vexa.GetInt(KEY, 0));
         Assert.False(OfflineEarningsPopUp.IsShowing());
     }
+
+    [Fact]
+    public void Placed_before_the_game_manager_the_set_up_still_registers_after_its_reset()
+    {
+        _fx.Asset("""{ "$type": "UpgradeData", "m_value": { "initialValue": 10, "increaseValue": 5 } }""");
+        _fx.Write("build.json", """{ "scenes": ["Order"] }""");
+        _fx.Write("Scenes/Order.scene.json", """
+            { "objects": [
+                { "name": "Offline Earnings", "components": [ { "type": "OfflineEarningsSetup", "m_offlineEarningsUpgradeData": "@Upgrades/Upgrade0" } ] },
+                { "name": "Game Manager", "components": [ { "type": "GameManager", "m_blacksmithUpgradeData": "@Upgrades/Upgrade0" } ] } ] }
+            """);
+        Vexa.SetInt(UpgradeManager.UPGRADE_LEVEL_KEY, 2, ProjectUpgrades.OFFLINE_EARNINGS);
+        Restart();
+        LeftSecondsAgo(120);
+
+        Assert.NotNull(World.LoadScene("Order"));
+        World.Step();
+
+        Assert.Equal(2, _fx.Manager.GetLevel(ProjectUpgrades.OFFLINE_EARNINGS));
+        Assert.True(_fx.Manager.IsRegistered(ProjectUpgrades.UPGRADE_BLACKSMITHS));
+        Assert.Equal(40, Assert.Single(Shown()).Amount);
+        // The bare scene has no canvas for the screens; that is the one complaint.
+        Assert.Single(World.LogCapture.Errors, e => e.Message.Contains("no root canvas", StringComparison.Ordinal));
+    }
 }
