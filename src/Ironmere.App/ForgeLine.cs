@@ -28,7 +28,7 @@ public static class ForgeLine
         new(TARGET_OFFLINE_COLLECT, b => IsCollectOf(b.GetComponentInParent<OfflineEarningsPopUp>(includeInactive: true)?.EarningsButtons, b)),
         new(TARGET_INGOT, b => b.GetComponent<AddObjectButton>() is { AddObjectType: AddObjectType.Ingot }),
         new(TARGET_BLACKSMITH, b => b.GetComponent<AddObjectButton>() is { AddObjectType: AddObjectType.Blacksmith }),
-        new(TARGET_UPGRADE, b => b.GetComponentInParent<SimpleUpgradeButton>(includeInactive: true) is { UpgradeName: ProjectUpgrades.UPGRADE_BLACKSMITHS }),
+        new(TARGET_UPGRADE, b => b.GetComponentInParent<UpgradeButton>(includeInactive: true) is { UpgradeType: ProjectUpgrades.UPGRADE_BLACKSMITHS }),
         // The game flow's controls: play on the start screen, collect when a stage is done, and the
         // game-over screen's way back.
         new(TARGET_PLAY, b => b.name == "Play" && b.GetComponentInParent<StartScreen>(includeInactive: true) is not null),

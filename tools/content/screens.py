@@ -5,7 +5,8 @@ from forgelib import rect, text, ui, write
 import stages
 
 FULL = ((0, 0), (1, 1))
-BUTTON_W, BUTTON_H = 148, 112
+BUTTON_W, BUTTON_H = 122, 112
+BUTTON_GAP = 8
 GOLD = "#FFD27A"
 CREAM = "#F3E6D0"
 
@@ -95,27 +96,82 @@ def buy_button(name, x, color, kind):
         {"type": "AddObjectButton", "m_addObjectType": kind, "m_buttonName": f"{path}/Name", "m_price": f"{path}/Price"},
         {"type": "Shadow", "effectColor": "#00000080", "effectDistance": [0, -5]},
     ], [
-        ui("Name", rect((0, 1), (1, 1), pos=(0, -12), size=(-12, 40), pivot=(0.5, 1)), [text("", 22, "#FFF6E8", True)]),
-        ui("Price", rect((0, 0), (1, 0), pos=(0, 12), size=(-12, 48), pivot=(0.5, 0)), [text("", 32, "#FFFFFF", True)]),
+        ui("Name", rect((0, 1), (1, 1), pos=(0, -12), size=(-12, 40), pivot=(0.5, 1)), [text("", 21, "#FFF6E8", True, resizeTextForBestFit=True, resizeTextMinSize=14, resizeTextMaxSize=21)]),
+        ui("Price", rect((0, 0), (1, 0), pos=(0, 12), size=(-12, 48), pivot=(0.5, 0)),
+           [text("", 30, "#FFFFFF", True, resizeTextForBestFit=True, resizeTextMinSize=16, resizeTextMaxSize=30)]),
     ])
 
 
-def upgrade_button(x):
-    path = "#Screen-GameScreen/Buttons/Upgrade"
-    return ui("Upgrade", rect((0.5, 0), pos=(x, 0), size=(BUTTON_W, BUTTON_H), pivot=(0.5, 0)), [
-        {"type": "Image", "color": "#3E8E5A", "cornerRadius": 18},
-        # This button leaves its look to the button's own state changes, played on the same animator states.
-        {"type": "Button", "transition": "Animation", "animationTriggers": {
-            "normalTrigger": "UpgradeButton-Default", "highlightedTrigger": "", "pressedTrigger": "UpgradeButton-Pressed",
-            "disabledTrigger": "UpgradeButton-Disabled"}},
+# The hint arrow bobs above its button while a purchase is due.
+HINT_BOB = {"$type": "AnimatorController", "states": [{"name": "Bob", "loop": "Loop", "clip": {
+    "$type": "AnimationClip", "length": 0.8, "loop": True, "curves": [
+        {"path": "", "property": "anchoredPosition.y", "curve": {"keys": [[0, 4], [0.4, 18], [0.8, 4]], "tangents": "smooth"}},
+    ]}}]}
+
+# A ring that swells and fades over the button at each purchase (each copy lives a second).
+PRESS_BURST = {"$type": "AnimatorController", "states": [{"name": "Burst", "loop": "Once", "clip": {
+    "$type": "AnimationClip", "length": 0.45, "loop": False, "curves": [
+        {"path": "", "property": "localScale.x", "curve": {"keys": [[0, 1], [0.45, 1.35]], "tangents": "linear"}},
+        {"path": "", "property": "localScale.y", "curve": {"keys": [[0, 1], [0.45, 1.35]], "tangents": "linear"}},
+        {"path": "", "property": "color.a", "curve": {"keys": [[0, 0.85], [0.45, 0]], "tangents": "linear"}},
+    ]}}]}
+
+
+def upgrade_button(name, upgrade_type, color):
+    """A button buying levels of one registered upgrade; its place in the row follows the upgrade's m_order."""
+    path = f"#Screen-GameScreen/Buttons/Upgrades/{name}"
+    components = [
+        {"type": "Image", "color": color, "cornerRadius": 18},
+        # The button's looks are the animator states the upgrade button plays itself.
+        {"type": "Button", "transition": "None", "onClick": call(f"{path}:UpgradeButton", "OnPressed")},
         {"type": "Animator", "controller": "@Animations/UpgradeButton-Animator"},
-        {"type": "SimpleUpgradeButton", "m_upgradeName": "blacksmiths", "m_costText": f"{path}/Cost",
-         "m_nameText": f"{path}/Name", "m_levelText": f"{path}/Level"},
+        {"type": "AnimatorHelper"},
+        {"type": "UpgradeButton", "m_levelFormat": "Level {0}", "m_costText": f"{path}/Cost", "m_nameText": f"{path}/Name",
+         "m_upgradeType": upgrade_type, "m_levelText": f"{path}/Level", "m_FTUEUpgradeArrow": f"{path}/Hint Arrow",
+         "m_onPressVFX": f"{path}/Press Burst", "m_currencyDescription": "upgrade", "m_currencyID": ""},
         {"type": "Shadow", "effectColor": "#00000080", "effectDistance": [0, -5]},
-    ], [
-        ui("Name", rect((0, 1), (1, 1), pos=(0, -8), size=(-12, 30), pivot=(0.5, 1)), [text("Upgrade", 21, "#FFF6E8", True)]),
-        ui("Level", rect((0, 1), (1, 1), pos=(0, -38), size=(-12, 26), pivot=(0.5, 1)), [text("", 19, "#D8F5E0")]),
-        ui("Cost", rect((0, 0), (1, 0), pos=(0, 10), size=(-12, 44), pivot=(0.5, 0)), [text("", 30, "#FFFFFF", True)]),
+    ]
+    if upgrade_type == "blacksmiths":
+        # Shut while no bought blacksmith could take the level.
+        components.append({"type": "BlacksmithUpgradeGate"})
+    return ui(name, rect((0, 0), pos=(0, 0), size=(BUTTON_W, BUTTON_H), pivot=(0.5, 0)), components, [
+        ui("Name", rect((0, 1), (1, 1), pos=(0, -8), size=(-12, 30), pivot=(0.5, 1)), [text("Upgrade", 20, "#FFF6E8", True, resizeTextForBestFit=True, resizeTextMinSize=14, resizeTextMaxSize=20)]),
+        ui("Level", rect((0, 1), (1, 1), pos=(0, -38), size=(-12, 26), pivot=(0.5, 1)), [text("", 18, "#D8F5E0")]),
+        ui("Cost", rect((0, 0), (1, 0), pos=(0, 10), size=(-12, 44), pivot=(0.5, 0)),
+           [text("", 28, "#FFFFFF", True, resizeTextForBestFit=True, resizeTextMinSize=16, resizeTextMaxSize=28)]),
+        ui("Hint Arrow", rect((0.5, 1), pos=(0, 4), size=(60, 56), pivot=(0.5, 0)), [
+            text("\u2193", 52, GOLD, True),
+            {"type": "Outline", "effectColor": "#6B4A12", "effectDistance": [2, -2]},
+            {"type": "Animator", "controller": HINT_BOB},
+        ], active=False),
+        ui("Press Burst", stretch(), [
+            {"type": "Image", "color": "#FFE9A8D8", "cornerRadius": 22, "raycastTarget": False},
+            {"type": "Animator", "controller": PRESS_BURST},
+        ], active=False),
+    ])
+
+
+# The bottom row: the two buy buttons, then the upgrade buttons under their group (which staggers their
+# shaking). Four buttons of BUTTON_W fit the 540-wide reference; a second upgrade is one more entry here.
+UPGRADE_BUTTONS = [
+    ("Upgrade", "blacksmiths", "#3E8E5A"),
+]
+
+
+def button_row():
+    slots = 2 + len(UPGRADE_BUTTONS)
+    width = slots * BUTTON_W + (slots - 1) * BUTTON_GAP
+    left = -width / 2 + BUTTON_W / 2
+    x = [left + i * (BUTTON_W + BUTTON_GAP) for i in range(slots)]
+    group_width = len(UPGRADE_BUTTONS) * BUTTON_W + (len(UPGRADE_BUTTONS) - 1) * BUTTON_GAP
+    return ui("Buttons", rect((0.5, 0), pos=(0, 22), size=(width, BUTTON_H), pivot=(0.5, 0)), [], [
+        buy_button("Add Ingot", x[0], "#C8702A", "Ingot"),
+        buy_button("Add Smith", x[1], "#2F6FB0", "Blacksmith"),
+        ui("Upgrades", rect((0.5, 0), pos=(x[2] - BUTTON_W / 2, 0), size=(group_width, BUTTON_H), pivot=(0, 0)), [
+            {"type": "HorizontalLayoutGroup", "spacing": BUTTON_GAP, "childAlignment": "LowerLeft",
+             "childControlWidth": False, "childControlHeight": False},
+            {"type": "UpgradeButtonGroup", "m_waveButtonDelay": 0.3, "m_waveDelay": 2.5},
+        ], [upgrade_button(*b) for b in UPGRADE_BUTTONS]),
     ])
 
 
@@ -124,14 +180,15 @@ def game_screen():
     return screen_root("Screen-GameScreen", "GameScreen", [
         ui("Balance", rect((0.5, 1), pos=(0, -18), size=(250, 66), pivot=(0.5, 1)), [
             {"type": "Image", "color": "#15131CDD", "cornerRadius": 33, "raycastTarget": False},
+            {"type": "CoinWidget", "m_currencyID": "", "m_currentMoney": f"{n}/Balance/Amount", "m_currencyPrefix": "$",
+             "m_currencySuffix": "", "m_hapticsEnabled": True, "m_hapticType": "LIGHT"},
         ], [
             ui("Coin", rect((0, 0.5), pos=(36, 0), size=(42, 42)), [
                 {"type": "Image", "color": "#F2C14E", "cornerRadius": 21, "raycastTarget": False},
                 {"type": "Outline", "effectColor": "#A8741A", "effectDistance": [2, -2]},
             ]),
             ui("Amount", rect((0, 0), (1, 1), pos=(24, 0), size=(-64, 0)), [
-                text("$0", 38, "#FFE9B0", True),
-                {"type": "BalanceLabel", "m_label": f"{n}/Balance/Amount"},
+                text("$0", 38, "#FFE9B0", True, resizeTextForBestFit=True, resizeTextMinSize=18, resizeTextMaxSize=38),
             ]),
         ]),
         ui("Progress", rect((0.5, 1), pos=(0, -90), size=(380, 34), pivot=(0.5, 1)), [
@@ -146,11 +203,7 @@ def game_screen():
             label("Name", rect((0, 1), (1, 1), pos=(0, -8), size=(0, 50), pivot=(0.5, 1)), "", 38, "#FFE2A8", True),
             label("Value", rect((0, 0), (1, 0), pos=(0, 8), size=(0, 50), pivot=(0.5, 0)), "", 42, "#8CF27A", True),
         ]),
-        ui("Buttons", rect((0.5, 0), pos=(0, 22), size=(3 * BUTTON_W + 24, BUTTON_H), pivot=(0.5, 0)), [], [
-            buy_button("Add Ingot", -(BUTTON_W + 12), "#C8702A", "Ingot"),
-            buy_button("Add Smith", 0, "#2F6FB0", "Blacksmith"),
-            upgrade_button(BUTTON_W + 12),
-        ]),
+        button_row(),
     ], fields={"m_weaponNameText": f"{n}/Reveal/Name", "m_amountText": f"{n}/Reveal/Value"})
 
 

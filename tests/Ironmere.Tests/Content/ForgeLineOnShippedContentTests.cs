@@ -18,7 +18,7 @@ public sealed class ForgeLineOnShippedContentTests : IDisposable
 {
     private const string INGOT_BUTTON = "Canvas/Screen-GameScreen(Clone)/Buttons/Add Ingot";
     private const string SMITH_BUTTON = "Canvas/Screen-GameScreen(Clone)/Buttons/Add Smith";
-    private const string UPGRADE_BUTTON = "Canvas/Screen-GameScreen(Clone)/Buttons/Upgrade";
+    private const string UPGRADE_BUTTON = "Canvas/Screen-GameScreen(Clone)/Buttons/Upgrades/Upgrade";
     private const string UPGRADE_LOG_PREFIX = "m_lastUpgradedBlacksmithIndex = ";
 
     private readonly SdkFixture _sdk = new(content: new JsonContentProvider(TestContent.ContentRoot));

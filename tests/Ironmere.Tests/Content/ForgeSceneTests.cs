@@ -181,7 +181,7 @@ public sealed class ForgeSceneTests : IDisposable
     public void The_upgrade_button_is_shut_while_no_bought_smith_could_take_a_level()
     {
         LoadForge();
-        var upgrade = GameObject.Find("Canvas/Screen-GameScreen(Clone)/Buttons/Upgrade")!.GetComponent<Bellows.UI.Button>()!;
+        var upgrade = GameObject.Find("Canvas/Screen-GameScreen(Clone)/Buttons/Upgrades/Upgrade")!.GetComponent<Bellows.UI.Button>()!;
         var row = Single<BlacksmithManager>();
         BaseBank.Instance!.AddMoney(1_000_000);
         World.Step();
@@ -192,12 +192,12 @@ public sealed class ForgeSceneTests : IDisposable
         Assert.True(upgrade.interactable);
         while (upgrade.interactable)
         {
-            World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Upgrade");
+            World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Upgrades/Upgrade");
             World.Step();
         }
         Assert.True(row.SpawnedBlacksmiths[0].MaxLevelReached);
         long balance = BaseBank.Instance.Money();
-        World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Upgrade");
+        World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Upgrades/Upgrade");
         World.Step();
         Assert.Equal(balance, BaseBank.Instance.Money());
 
