@@ -36,8 +36,9 @@ public sealed class ForgeUpgradeTests : IDisposable
                   { "name": "Upgrade",
                     "components": [
                       { "type": "RectTransform", "sizeDelta": [300, 120] },
-                      { "type": "Image" }, { "type": "Button" },
-                      { "type": "SimpleUpgradeButton", "m_nameText": "#Canvas/Upgrade/Name", "m_costText": "#Canvas/Upgrade/Cost", "m_levelText": "#Canvas/Upgrade/Level" } ],
+                      { "type": "Image" },
+                      { "type": "Button", "onClick": [ { "target": "#Canvas/Upgrade:UpgradeButton", "method": "OnPressed" } ] },
+                      { "type": "UpgradeButton", "m_upgradeType": "blacksmiths", "m_nameText": "#Canvas/Upgrade/Name", "m_costText": "#Canvas/Upgrade/Cost", "m_levelText": "#Canvas/Upgrade/Level" } ],
                     "children": [
                       { "name": "Name", "components": [ { "type": "RectTransform" }, { "type": "Text", "raycastTarget": false } ] },
                       { "name": "Cost", "components": [ { "type": "RectTransform" }, { "type": "Text", "raycastTarget": false } ] },
@@ -88,7 +89,7 @@ public sealed class ForgeUpgradeTests : IDisposable
         Bank.AddMoney(balance);
 
         Assert.Equal(interactable, Button.interactable);
-        Assert.Equal(("Smiths", "$50", "Lv 1"), (Label("Name"), Label("Cost"), Label("Level")));
+        Assert.Equal(("Smiths", "$50", "Level 1"), (Label("Name"), Label("Cost"), Label("Level")));
     }
 
     [Fact]
@@ -102,7 +103,7 @@ public sealed class ForgeUpgradeTests : IDisposable
         _fx.Sdk.World.ClickUi(BUTTON);
 
         Assert.Equal((0L, 1, 1), (Bank.Money(), UpgradeManager.Instance!.GetLevel(SMITHS), upgrades));
-        Assert.Equal(("$60", "Lv 2"), (Label("Cost"), Label("Level")));
+        Assert.Equal(("$60", "Level 2"), (Label("Cost"), Label("Level")));
         Assert.False(Button.interactable);
 
         // A look that lags the bank does not sell: the press checks again.
@@ -120,7 +121,7 @@ public sealed class ForgeUpgradeTests : IDisposable
         LoadShop();
         Bank.AddMoney(1000);
         _fx.Sdk.World.ClickUi(BUTTON);
-        Assert.Equal((940L, "Lv 3"), (Bank.Money(), Label("Level")));
+        Assert.Equal((940L, "Level 3"), (Bank.Money(), Label("Level")));
 
         Assert.False(Button.interactable);
         Button.onClick.Invoke();
@@ -128,21 +129,18 @@ public sealed class ForgeUpgradeTests : IDisposable
     }
 
     [Fact]
-    public void A_disabled_button_stops_listening_and_catches_up_when_enabled()
+    public void A_disabled_button_catches_up_when_enabled()
     {
         LoadShop();
         var go = GameObject.Find(BUTTON)!;
-        Assert.Equal(1, Button.onClick.RuntimeListenerCount);
         go.SetActive(false);
         var button = go.GetComponent<Button>()!;
-        Assert.Equal(0, button.onClick.RuntimeListenerCount);
 
         Bank.AddMoney(50);
         UpgradeManager.Instance!.Upgrade(SMITHS);
-        Assert.Equal("Lv 1", go.transform.Find("Level")!.GetComponent<Text>()!.text);
+        Assert.Equal("Level 1", go.transform.Find("Level")!.GetComponent<Text>()!.text);
 
         go.SetActive(true);
-        Assert.Equal(("$60", "Lv 2", false), (Label("Cost"), Label("Level"), button.interactable));
-        Assert.Equal(1, button.onClick.RuntimeListenerCount);
+        Assert.Equal(("$60", "Level 2", false), (Label("Cost"), Label("Level"), button.interactable));
     }
 }
