@@ -105,6 +105,21 @@ public sealed class UpgradeButtonTests : IDisposable
     }
 
     [Fact]
+    public void The_buttons_saved_values_outlive_the_run()
+    {
+        Register();
+        _rig.Load();
+        Bank.AddMoney(120);
+        World.ClickUi(PathOf());
+        _rig.Load();
+        Assert.Equal((1, true), (Counter, Purchased));
+
+        _rig.Fx.Restart();
+        Assert.Equal((1, true), (Counter, Purchased));
+        Assert.True(_rig.Fx.Sdk.StoredRows().ContainsKey(UpgradeButton.UNAFFORD_COST_KEY + UPGRADE));
+    }
+
+    [Fact]
     public void At_the_level_cap_the_button_looks_maxed_stays_shut_and_a_press_charges_nothing()
     {
         Register(Data(maxLevel: 1));
