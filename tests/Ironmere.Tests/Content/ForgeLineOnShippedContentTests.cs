@@ -309,6 +309,34 @@ public sealed class ForgeLineOnShippedContentTests : IDisposable
     }
 
     [Fact]
+    public void The_upgrade_button_with_exactly_the_price_of_the_next_level_buys_it_and_shuts()
+    {
+        LoadForge();
+        // A smith that can take the level, and no ingot, so nothing earns meanwhile.
+        GameplayEvents.SendAddBlacksmith();
+        World.Step();
+        var button = Button(UPGRADE_BUTTON);
+        var upgrades = UpgradeManager.Instance!;
+        long price = upgrades.GetCost(ProjectUpgrades.UPGRADE_BLACKSMITHS);
+        string Text(string child) => GameObject.Find($"{UPGRADE_BUTTON}/{child}")!.GetComponent<Bellows.UI.Text>()!.text;
+        Assert.Equal(("Smiths", "$" + price, "Level 1"), (Text("Name"), Text("Cost"), Text("Level")));
+
+        Bank.OverrideMoney(price - 1);
+        World.Step();
+        Assert.False(button.interactable, "one short of the price");
+        Bank.OverrideMoney(price);
+        World.Step();
+        Assert.True(button.interactable, "exactly the price");
+
+        World.ClickUi(UPGRADE_BUTTON);
+        Assert.Equal((0L, 1), (Bank.Money(), upgrades.GetLevel(ProjectUpgrades.UPGRADE_BLACKSMITHS)));
+        Assert.False(button.interactable);
+        Assert.Equal(("$" + upgrades.GetCost(ProjectUpgrades.UPGRADE_BLACKSMITHS), "Level 2"), (Text("Cost"), Text("Level")));
+        Assert.Equal(1, Assert.Single(EngineObject.FindObjectsOfType<BlacksmithManager>(true)).SpawnedBlacksmiths[0].Level);
+        Assert.Empty(World.LogCapture.Errors);
+    }
+
+    [Fact]
     public void The_ingot_button_is_shut_through_a_reveal_whatever_the_money_and_opens_when_it_completes()
     {
         LoadForge();

@@ -167,7 +167,10 @@ public sealed class ForgeSceneTests : IDisposable
         World.Step();
         Assert.Equal(first.Name, Label("Canvas/Screen-GameScreen(Clone)/Reveal/Name"));
         Assert.Equal("$" + first.Value, Label("Canvas/Screen-GameScreen(Clone)/Reveal/Value"));
-        Assert.Equal("$" + BaseBank.Instance!.Money(), Label("Canvas/Screen-GameScreen(Clone)/Balance/Amount"));
+        // The balance counts towards the bank's figure in steps.
+        var coins = GameObject.Find("Canvas/Screen-GameScreen(Clone)/Balance")!.GetComponent<CoinWidget>()!;
+        Assert.Equal(BaseBank.Instance!.Money(), coins.Value);
+        Assert.Equal("$" + coins.FollowValue, Label("Canvas/Screen-GameScreen(Clone)/Balance/Amount"));
         Assert.True(GameObject.Find("Belt/Reveal Point/Reveal Burst")!.GetComponent<ParticleSystem>()!.isPlaying, "no burst greets the weapon");
 
         // It reaches the front soldier, who leaves the column.
@@ -186,9 +189,13 @@ public sealed class ForgeSceneTests : IDisposable
         BaseBank.Instance!.AddMoney(1_000_000);
         World.Step();
         Assert.False(upgrade.interactable, "a level with no smith bought would be paid for nothing");
-
-        World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Add Smith");
+        long before = BaseBank.Instance.Money();
+        upgrade.onClick.Invoke();
         World.Step();
+        Assert.Equal((before, 0), (BaseBank.Instance.Money(), UpgradeManager.Instance!.GetLevel(ProjectUpgrades.UPGRADE_BLACKSMITHS)));
+
+        // It opens in the frame the smith is bought.
+        World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Add Smith");
         Assert.True(upgrade.interactable);
         while (upgrade.interactable)
         {
