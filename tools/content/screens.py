@@ -135,7 +135,7 @@ def upgrade_button(name, upgrade_type, color):
         # Shut while no bought blacksmith could take the level.
         components.append({"type": "BlacksmithUpgradeGate"})
     return ui(name, rect((0, 0), pos=(0, 0), size=(BUTTON_W, BUTTON_H), pivot=(0.5, 0)), components, [
-        ui("Name", rect((0, 1), (1, 1), pos=(0, -8), size=(-12, 30), pivot=(0.5, 1)), [text("Upgrade", 20, "#FFF6E8", True, resizeTextForBestFit=True, resizeTextMinSize=14, resizeTextMaxSize=20)]),
+        ui("Name", rect((0, 1), (1, 1), pos=(0, -8), size=(-12, 30), pivot=(0.5, 1)), [text("Upgrade", 20, "#FFF6E8", True, resizeTextForBestFit=True, resizeTextMinSize=12, resizeTextMaxSize=20)]),
         ui("Level", rect((0, 1), (1, 1), pos=(0, -38), size=(-12, 26), pivot=(0.5, 1)), [text("", 18, "#D8F5E0")]),
         ui("Cost", rect((0, 0), (1, 0), pos=(0, 10), size=(-12, 44), pivot=(0.5, 0)),
            [text("", 28, "#FFFFFF", True, resizeTextForBestFit=True, resizeTextMinSize=16, resizeTextMaxSize=28)]),
@@ -152,9 +152,11 @@ def upgrade_button(name, upgrade_type, color):
 
 
 # The bottom row: the two buy buttons, then the upgrade buttons under their group (which staggers their
-# shaking). Four buttons of BUTTON_W fit the 540-wide reference; a second upgrade is one more entry here.
+# shaking). Four buttons of BUTTON_W fit the 540-wide reference.
 UPGRADE_BUTTONS = [
     ("Upgrade", "blacksmiths", "#3E8E5A"),
+    # Registered in the forge scene's Start; the button waits for it if it comes up first.
+    ("Offline", "offline_earnings", "#2E7F8C"),
 ]
 
 
