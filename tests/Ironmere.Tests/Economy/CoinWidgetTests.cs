@@ -2,7 +2,10 @@ using System.Text.Json;
 using Bellows;
 using Bellows.Testing;
 using Bellows.UI;
+using Bellows.Audio;
+using Ironmere.Tests.Audio;
 using Ironmere.Tests.Haptics;
+using VexaAudio;
 using VexaCore;
 using VexaGameplay;
 using VexaHaptics.Haptics;
@@ -21,8 +24,19 @@ public sealed class CoinWidgetTests : IDisposable
     public CoinWidgetTests()
     {
         Lattice.Haptics.m_hapticsManager.Initialise(_haptics);
+        // Tally sounds longer than any tally here, so a stop shows on the effects channel.
+        var sounds = new TestAudioSetup();
+        sounds.SoundList.CoinWidgetTallyUp = AudioRig.Ref(AudioRig.Tone("TallyUp", 10f));
+        sounds.SoundList.CoinWidgetTallyDown = AudioRig.Ref(AudioRig.Tone("TallyDown", 10f));
+        Lattice.Audio.m_audioManager.Initialise(sounds);
         World.FrameTime = FRAME;
     }
+
+    private RecordingAudioDevice Recorder => AudioSystem.For(World.World).recorder!;
+
+    private int Plays(string clip) => Recorder.Plays.Count(p => p.ClipName == clip);
+
+    private static bool EffectsPlaying => Lattice.Audio.m_audioManager.GetAudioSourceForChannel(AudioManager.CHANNEL_SFX).isPlaying;
 
     public void Dispose() => _fx.Dispose();
 
@@ -73,10 +87,17 @@ public sealed class CoinWidgetTests : IDisposable
 
         Bank.AddMoney(100);
         Assert.Equal("$0 gold", Shown);
+        Assert.Equal(0, Plays("TallyUp"));
+        World.Step();
+        Assert.Equal((25L, 1, true), (Widget.FollowValue, Plays("TallyUp"), EffectsPlaying));
         var seen = TallyToTarget();
 
-        Assert.Equal([25, 43, 57, 67, 75, 81, 85, 88, 91, 93, 94, 95, 96, 97, 98, 99, 100], seen);
+        Assert.Equal([43, 57, 67, 75, 81, 85, 88, 91, 93, 94, 95, 96, 97, 98, 99, 100], seen);
         Assert.Equal("$100 gold", Shown);
+        // One sound for the whole tally, stopped one step after the target is reached.
+        Assert.Equal((1, 0, true), (Plays("TallyUp"), Plays("TallyDown"), EffectsPlaying));
+        World.Step();
+        Assert.False(EffectsPlaying);
         // A tap every quarter second of tallying: at steps 4, 8, 12 and 16.
         Assert.Equal(Enumerable.Repeat((int)HapticsManager.HapticType.LIGHT, 4), _haptics.Pulses.Select(p => p.Type));
 
@@ -99,12 +120,15 @@ public sealed class CoinWidgetTests : IDisposable
         World.Step();
         Assert.Equal(125, Widget.FollowValue);
         Assert.Equal(200, TallyToTarget().Last());
+        Assert.Equal(1, Plays("TallyUp"));
 
-        // Down as well as up.
+        // Down as well as up, once the last tally is over.
+        World.Step();
         Bank.AddMoney(-200);
         World.Step();
         Assert.Equal(150, Widget.FollowValue);
         Assert.Equal(0, TallyToTarget().Last());
+        Assert.Equal((1, 1), (Plays("TallyUp"), Plays("TallyDown")));
     }
 
     [Theory]

@@ -1,8 +1,10 @@
 using System.Text;
 using Bellows;
 using Bellows.Animation;
+using Bellows.Audio;
 using Bellows.Testing;
 using Bellows.UI;
+using Ironmere.Tests.Audio;
 using VexaCore;
 using VexaGameplay;
 
@@ -18,11 +20,16 @@ internal sealed class UpgradeButtonRig : IDisposable
     public const string UPGRADE = "smiths";
     public const float SHAKE_LENGTH = 0.5f;
     public const float PRESSED_LENGTH = 0.3f;
+    public const string UPGRADE_SOUND = "Upgrade";
 
     private int _scenes;
 
     public UpgradeButtonRig()
     {
+        // The hub's audio manager with a sound list of its own, so the purchase sound can be counted.
+        var sounds = new TestAudioSetup();
+        sounds.SoundList.UpgradeButton = AudioRig.Ref(AudioRig.Tone(UPGRADE_SOUND, 0.2f));
+        Lattice.Audio.m_audioManager.Initialise(sounds);
         Fx.Write("Resources/Animations/Button.json", $$"""
             { "$type": "AnimatorController", "defaultState": "UpgradeButton-Default", "states": [
               { "name": "UpgradeButton-Default", "clip": { "$type": "AnimationClip", "length": 0.2 }, "loop": "Once" },
@@ -138,6 +145,10 @@ internal sealed class UpgradeButtonRig : IDisposable
     public static int Counter => Vexa.GetInt(UpgradeButton.AFFORD_COST_KEY, 0, UPGRADE);
 
     public static bool Purchased => Vexa.GetBool(UpgradeButton.PURCHASED_KEY, false, UPGRADE);
+
+    /// <summary>Starts of the upgrade sound the world's silent device saw.</summary>
+    public AudioPlayRecord[] UpgradeSounds
+        => AudioSystem.For(World.World).recorder!.Plays.Where(p => p.ClipName == UPGRADE_SOUND).ToArray();
 
     public void Dispose() => Fx.Dispose();
 }

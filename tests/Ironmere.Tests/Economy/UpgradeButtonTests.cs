@@ -85,6 +85,8 @@ public sealed class UpgradeButtonTests : IDisposable
         Assert.Equal((0L, 1, 0, true), (Bank.Money(), Level, Counter, Purchased));
         Assert.Equal(0, Vexa.GetInt(UpgradeButton.UNAFFORD_COST_KEY, -1, UPGRADE));
         Assert.Equal([UPGRADE], upgraded);
+        var sound = Assert.Single(_rig.UpgradeSounds);
+        Assert.Equal((1f, 1f), (sound.Volume, sound.Pitch));
         Assert.Equal(("$60", "Level 2", "3s"), (Label("Cost"), Label("Level"), Label("Value")));
         Assert.Equal((false, DISABLED, false), (Button().interactable, State(), ArrowShown()));
         Assert.Equal(60, Component().UpgradeCost);
@@ -134,6 +136,7 @@ public sealed class UpgradeButtonTests : IDisposable
         Button().onClick.Invoke();
         World.StepSeconds(1f);
         Assert.Equal((950L, 1, 0), (Bank.Money(), Level, upgrades));
+        Assert.Single(_rig.UpgradeSounds);
         Assert.Equal((false, MAXED), (Button().interactable, State()));
 
         // A new start at the cap looks the same.
@@ -216,6 +219,7 @@ public sealed class UpgradeButtonTests : IDisposable
         World.StepSeconds(1f);
         Assert.Equal((100L, 0, false), (Bank.Money(), Level, Purchased));
         Assert.Equal((false, DISABLED), (Button().interactable, State()));
+        Assert.Empty(_rig.UpgradeSounds);
 
         gate.Open = true;
         Component().UpdateUI();
@@ -226,8 +230,8 @@ public sealed class UpgradeButtonTests : IDisposable
         // A gate switched off no longer speaks for the button.
         gate.Open = false;
         gate.enabled = false;
-        Component().UpdateUI();
-        Assert.True(Button().interactable);
+        Bank.AddMoney(10);
+        Assert.Equal((true, DEFAULT), (Button().interactable, State()));
     }
 
     [Fact]
