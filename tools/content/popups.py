@@ -41,6 +41,12 @@ def label(name, rc, value, size, color=CREAM, bold=False, align="MiddleCenter", 
     ])
 
 
+def quiet(o):
+    """Marks a control that plays its own click, so the automatic click of pressed controls leaves it out."""
+    o["tag"] = "DontTriggerAutoButtonSound"
+    return o
+
+
 def call(target, method):
     return [{"target": target, "method": method}]
 
@@ -98,7 +104,7 @@ def write_animations():
 def switch(n, row, method):
     """A sliding switch: a rounded track that is the button, with a round knob on it."""
     path = f"{n}/Panel/{row}/Switch"
-    return ui("Switch", prect((1, 0.5), pos=(-20, 0), size=(112, 56), pivot=(1, 0.5)), [
+    return quiet(ui("Switch", prect((1, 0.5), pos=(-20, 0), size=(112, 56), pivot=(1, 0.5)), [
         {"type": "Image", "color": "#3E8E5A", "cornerRadius": s(28)},
         # No tint: the switch's look is its animator's, which a tint would fight over the track colour.
         {"type": "Button", "transition": "None", "onClick": call(f"{n}:PopUpSettings", method)},
@@ -110,7 +116,7 @@ def switch(n, row, method):
             {"type": "Image", "color": CREAM, "cornerRadius": s(24), "raycastTarget": False},
             {"type": "Shadow", "effectColor": "#00000070", "effectDistance": s([0, -2])},
         ]),
-    ])
+    ]))
 
 
 def setting_row(n, name, caption, y, method):
@@ -149,13 +155,13 @@ def settings_popup():
             {"type": "Outline", "effectColor": "#C99A3E", "effectDistance": s([2, -2])},
         ], [
             label("Title", prect((0, 1), (1, 1), pos=(0, -28), size=(-120, 60), pivot=(0.5, 1)), "Settings", 46, GOLD, True),
-            text_button("Close", prect((1, 1), pos=(-16, -16), size=(56, 56), pivot=(1, 1)), "#3A3344", "\u00d7", 40,
-                        call(f"{n}:PopUpSettings", "OnClosePressed")),
+            quiet(text_button("Close", prect((1, 1), pos=(-16, -16), size=(56, 56), pivot=(1, 1)), "#3A3344", "\u00d7", 40,
+                        call(f"{n}:PopUpSettings", "OnClosePressed"))),
             setting_row(n, "Sound", "Sound", -112, "OnSoundTogglePressed"),
             setting_row(n, "Haptics", "Haptics", -204, "OnHapticTogglePressed"),
             # Authored hidden, as the pop-up keeps them: there is nothing for them to open yet.
-            text_button("Feedback", prect((0.5, 0), pos=(-94, 18), size=(176, 52), pivot=(0.5, 0)), "#2F6FB0", "Feedback", 22,
-                        call(f"{n}:PopUpSettings", "OnEmailPressed"), active=False),
+            quiet(text_button("Feedback", prect((0.5, 0), pos=(-94, 18), size=(176, 52), pivot=(0.5, 0)), "#2F6FB0", "Feedback", 22,
+                        call(f"{n}:PopUpSettings", "OnEmailPressed"), active=False)),
             text_button("Privacy Policy", prect((0.5, 0), pos=(94, 18), size=(176, 52), pivot=(0.5, 0)), "#2B2F3A", "Privacy", 22,
                         call(f"{n}:PopUpSettings", "OnPrivacyPolicyPressed"), active=False),
         ]),
@@ -217,12 +223,13 @@ def settings_control():
         {"type": "Canvas", "sortingOrder": OVERLAY_ORDER},
         scaler(),
     ], [
-        ui("Settings", rect((1, 1), pos=(-10, -6), size=(50, 50), pivot=(1, 1)), [
+        # The pop-up greets its opening with its own click.
+        quiet(ui("Settings", rect((1, 1), pos=(-10, -6), size=(50, 50), pivot=(1, 1)), [
             {"type": "Image", "color": "#15131CDD", "cornerRadius": 25},
             {"type": "Button", "transition": "ColorTint", "onClick": call(f"{n}:SettingsButton", "OnPress")},
             {"type": "Outline", "effectColor": "#C99A3E90", "effectDistance": [1, -1]},
             {"type": "SettingsButton"},
-        ], bars),
+        ], bars)),
     ])
 
 

@@ -38,8 +38,8 @@ public sealed class SettingsPopUpTests : IDisposable
 
     private static void Haptics(bool supported) => Lattice.Haptics.m_hapticsManager.Initialise(new FakeHaptics(supported));
 
-    private List<string> Clicks() => AudioSystem.For(World.World).recorder!.Plays
-        .Select(p => p.ClipName).Where(n => n.StartsWith("Button", StringComparison.Ordinal)).ToList();
+    // Every clip played, the automatic click of pressed controls included: the pop-up's controls make their own.
+    private List<string> Clicks() => AudioSystem.For(World.World).recorder!.Plays.Select(p => p.ClipName).ToList();
 
     private PopUpSettings Open(Action? closed = null)
     {
@@ -167,8 +167,11 @@ public sealed class SettingsPopUpTests : IDisposable
         Assert.IsType<StartScreen>(VexaUserInterface.ScreenManager.Instance!.GetCurrentScreen());
 
         World.ClickUi(POPUP + "/Panel/Close");
+        Assert.Equal(["ButtonPositive", "ButtonNegative"], Clicks().Where(c => c.StartsWith("Button", StringComparison.Ordinal) || c == "AutoButton"));
+        // Other controls still click by themselves.
         World.ClickUi("Canvas/Screen-StartScreen(Clone)/Play");
         Assert.IsType<GameScreen>(VexaUserInterface.ScreenManager.Instance!.GetCurrentScreen());
+        Assert.Equal("AutoButton", Clicks().Last(c => c.StartsWith("Button", StringComparison.Ordinal) || c == "AutoButton"));
         Assert.Empty(World.LogCapture.Errors);
     }
 
@@ -217,6 +220,7 @@ public sealed class SettingsPopUpTests : IDisposable
         {
             ButtonPositive = Clip("ButtonPositive"),
             ButtonNegative = Clip("ButtonNegative"),
+            AutoButton = Clip("AutoButton"),
         };
 
         private static AudioClipReference Clip(string name) => new() { audioClip = AudioClip.Create(name, 441, 1, 44100) };
