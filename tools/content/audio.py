@@ -138,7 +138,7 @@ MUSIC_MELODY = [
 
 
 def music_main():
-    pad = layer("Sine", 0.9, 1.6, 0.8, 1.6, 0.12, [], harmonics=[0.25, 0.08], vibratoDepth=0.04, vibratoRate=4.2, lowPass=1700)
+    pad = layer("Sine", 0.9, 1.6, 0.8, 1.6, 0.12, [], harmonics=[0.25, 0.08], lowPass=1700)
     bass = layer("Sine", 0.03, 0.9, 0.55, 0.5, 0.3, [], harmonics=[0.3, 0.06], lowPass=900)
     pluck = layer("Triangle", 0.004, 0.35, 0, 0.3, 0.05, [], lowPass=1800, pan=0.35)
     bell = layer("Sine", 0.006, 1.1, 0, 0.9, 0.075, [], harmonics=[0.0, 0.18], pan=-0.3)

@@ -2,7 +2,9 @@ namespace Bellows.Audio;
 
 /// <summary>
 /// A sound as float PCM, interleaved when it has two channels. Content never holds sample data: an
-/// authored clip names a built-in recipe or carries a synth patch, and is rendered when it loads.
+/// authored clip names a built-in recipe or carries a synth patch. Its length is known when it loads;
+/// the samples are rendered the first time something reads them (a device that really plays), so a
+/// silent run never pays for sounds it only pretends to play.
 /// </summary>
 public sealed class AudioClip : Asset
 {
@@ -15,6 +17,8 @@ public sealed class AudioClip : Asset
     [SerializeField] private SynthPatch? _synth;
 
     private float[] _data = [];
+    private SynthPatch? _pending;
+    private int _pendingFrames;
     private int _channels = 1;
     private int _frequency = DefaultFrequency;
     private int _version;
@@ -47,7 +51,7 @@ public sealed class AudioClip : Asset
     }
 
     /// <summary>Frames in the clip (one sample per channel each).</summary>
-    public int samples => _data.Length / _channels;
+    public int samples => _pending is not null ? _pendingFrames : _data.Length / _channels;
 
     public int channels => _channels;
 
@@ -62,12 +66,23 @@ public sealed class AudioClip : Asset
     public int Version => _version;
 
     /// <summary>The interleaved samples themselves, for devices; do not write to them.</summary>
-    public ReadOnlySpan<float> Samples => _data;
+    public ReadOnlySpan<float> Samples
+    {
+        get
+        {
+            EnsureRendered();
+            return _data;
+        }
+    }
+
+    /// <summary>Whether the samples exist yet (a patch is rendered on first use).</summary>
+    public bool IsRendered => _pending is null;
 
     /// <summary>Copies samples out starting at frame <paramref name="offsetSamples"/>; false when the offset is outside the clip.</summary>
     public bool GetData(float[] data, int offsetSamples)
     {
         ArgumentNullException.ThrowIfNull(data);
+        EnsureRendered();
         int start = offsetSamples * _channels;
         if (offsetSamples < 0 || start > _data.Length) return false;
         int count = Math.Min(data.Length, _data.Length - start);
@@ -79,6 +94,7 @@ public sealed class AudioClip : Asset
     public bool SetData(float[] data, int offsetSamples)
     {
         ArgumentNullException.ThrowIfNull(data);
+        EnsureRendered();
         int start = offsetSamples * _channels;
         if (offsetSamples < 0 || start > _data.Length) return false;
         int count = Math.Min(data.Length, _data.Length - start);
@@ -93,19 +109,42 @@ public sealed class AudioClip : Asset
         {
             var patch = SoundSynth.FindRecipe(_recipe)
                 ?? throw new InvalidOperationException($"no sound recipe '{_recipe}' (known: {string.Join(", ", SoundSynth.RecipeNames)})");
-            Take(SoundSynth.Render(patch));
+            Defer(patch);
         }
         else if (_synth is not null)
         {
-            Take(SoundSynth.Render(_synth));
+            Defer(_synth);
         }
     }
 
-    internal void Take(AudioClip rendered)
+    /// <summary>A clip that renders <paramref name="patch"/> when its samples are first read.</summary>
+    internal static AudioClip FromPatch(string name, SynthPatch patch)
     {
+        var clip = new AudioClip { name = name ?? "" };
+        clip.Defer(patch);
+        return clip;
+    }
+
+    // The size is worked out now (it checks the patch too), so the length is right before any rendering.
+    private void Defer(SynthPatch patch)
+    {
+        var (frames, channels, rate) = SoundSynth.Measure(patch);
+        _pending = patch;
+        _pendingFrames = frames;
+        _channels = channels;
+        _frequency = rate;
+        _data = [];
+        _version++;
+    }
+
+    // The rendered samples are the ones the clip was said to have all along, so the version stays.
+    private void EnsureRendered()
+    {
+        if (_pending is not { } patch) return;
+        _pending = null;
+        var rendered = SoundSynth.Render(patch);
         _data = rendered._data;
         _channels = rendered._channels;
         _frequency = rendered._frequency;
-        _version++;
     }
 }

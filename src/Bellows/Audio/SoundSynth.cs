@@ -15,13 +15,11 @@ public static class SoundSynth
     /// <summary>A fresh patch for a recipe (case is ignored), or null.</summary>
     public static SynthPatch? FindRecipe(string name) => SoundRecipes.Find(name);
 
-    /// <summary>A recipe rendered to a clip named after it.</summary>
+    /// <summary>A recipe as a clip named after it; its samples are rendered when first needed.</summary>
     public static AudioClip Create(string recipe)
     {
         var patch = FindRecipe(recipe) ?? throw new ArgumentException($"no sound recipe '{recipe}'", nameof(recipe));
-        var clip = Render(patch);
-        clip.name = recipe;
-        return clip;
+        return AudioClip.FromPatch(recipe, patch);
     }
 
     /// <summary>The pitch of a note name ("A4" = 440 Hz, "C#5", "Eb3") or of a MIDI number written as text.</summary>
@@ -45,15 +43,12 @@ public static class SoundSynth
 
     public static float MidiToHz(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
 
-    /// <summary>Renders a patch. The result is scaled down only if it would clip.</summary>
-    public static AudioClip Render(SynthPatch patch)
+    /// <summary>The size of what a patch renders to (frames, channels, sample rate), without rendering it.</summary>
+    public static (int Frames, int Channels, int Rate) Measure(SynthPatch patch)
     {
         ArgumentNullException.ThrowIfNull(patch);
         if (patch.sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(patch), patch.sampleRate, "a sample rate of at least 8000 Hz");
         float beat = patch.tempo > 0f ? 60f / patch.tempo : 1f;
-        int rate = patch.sampleRate;
-        int channels = patch.stereo ? 2 : 1;
-
         float seconds = patch.length * beat;
         if (seconds <= 0f)
         {
@@ -62,7 +57,14 @@ public static class SoundSynth
                 foreach (var n in layer.notes) seconds = MathF.Max(seconds, (n.start + n.duration) * beat + MathF.Max(0f, layer.release));
             }
         }
-        int frames = Math.Max(1, (int)MathF.Ceiling(seconds * rate));
+        return (Math.Max(1, (int)MathF.Ceiling(seconds * patch.sampleRate)), patch.stereo ? 2 : 1, patch.sampleRate);
+    }
+
+    /// <summary>Renders a patch. The result is scaled down only if it would clip.</summary>
+    public static AudioClip Render(SynthPatch patch)
+    {
+        var (frames, channels, rate) = Measure(patch);
+        float beat = patch.tempo > 0f ? 60f / patch.tempo : 1f;
         var data = new float[frames * channels];
         uint noise = (uint)(patch.seed == 0 ? 1 : patch.seed) * 2654435761u;
 
@@ -98,9 +100,17 @@ public static class SoundSynth
         double phase = 0.0;
         Span<float> partials = stackalloc float[MaxPartials];
         int partialCount = Partials(layer, partials);
+        // A steady pitch (no glide, no vibrato) is worked out once rather than at every sample.
+        bool steady = layer.pitchSweep == 0f && layer.vibratoDepth == 0f;
+        float hz = baseHz;
+        int audible = Audible(partialCount, hz, nyquist);
 
+        var envelope = new NoteEnvelope(layer, hold, release, rate);
         for (int k = 0; k < count; k++)
         {
+            // The envelope steps through every sample of the note, heard or not, since it runs on from the last one.
+            float t = k / (float)rate;
+            float env = envelope.Next(t);
             int at = first + k;
             if (at < 0) continue;
             if (at >= frames)
@@ -108,8 +118,6 @@ public static class SoundSynth
                 if (!loop) break;
                 at %= frames;
             }
-            float t = k / (float)rate;
-            float env = Envelope(layer, t, hold, release);
             if (env <= 0f && t > hold) break;
 
             float sample;
@@ -120,17 +128,28 @@ public static class SoundSynth
             }
             else
             {
-                float progress = hold + release > 0f ? t / (hold + release) : 0f;
-                float semis = layer.pitchSweep * progress + layer.vibratoDepth * MathF.Sin(2f * MathF.PI * layer.vibratoRate * t);
-                float hz = baseHz * MathF.Pow(2f, semis / 12f);
+                if (!steady)
+                {
+                    float progress = hold + release > 0f ? t / (hold + release) : 0f;
+                    float semis = layer.pitchSweep * progress + layer.vibratoDepth * MathF.Sin(2f * MathF.PI * layer.vibratoRate * t);
+                    hz = baseHz * MathF.Pow(2f, semis / 12f);
+                    audible = Audible(partialCount, hz, nyquist);
+                }
                 phase += hz / rate;
                 if (phase > 1e6) phase -= Math.Floor(phase);
-                sample = 0f;
                 float angle = (float)(2.0 * Math.PI * (phase - Math.Floor(phase)));
-                for (int p = 0; p < partialCount; p++)
+                // sin((p + 1)a) by the recurrence sin((n + 1)a) = 2 cos(a) sin(na) - sin((n - 1)a): one sine and
+                // one cosine per sample, whatever the number of partials.
+                var (sin1, cos1) = MathF.SinCos(angle);
+                float twoCos = 2f * cos1;
+                float previous = 0f, current = sin1;
+                sample = 0f;
+                for (int p = 0; p < audible; p++)
                 {
-                    if (partials[p] == 0f || hz * (p + 1) >= nyquist) continue;
-                    sample += partials[p] * MathF.Sin(angle * (p + 1));
+                    sample += partials[p] * current;
+                    float next = twoCos * current - previous;
+                    previous = current;
+                    current = next;
                 }
             }
             filtered += cutoff * (sample - filtered);
@@ -142,6 +161,14 @@ public static class SoundSynth
                 data[at * 2 + 1] += v * right;
             }
         }
+    }
+
+    // How many partials lie below the Nyquist frequency; the ones above would fold back as noise.
+    private static int Audible(int partialCount, float hz, float nyquist)
+    {
+        int n = 0;
+        while (n < partialCount && hz * (n + 1) < nyquist) n++;
+        return n;
     }
 
     // The waveform's own partials (a few, so the shapes are rounded rather than buzzy) plus the layer's extra harmonics.
@@ -172,20 +199,52 @@ public static class SoundSynth
         return Math.Max(count, Math.Min(extra.Length + 1, partials.Length));
     }
 
-    private static float Envelope(SynthLayer layer, float t, float hold, float release)
+    /// <summary>
+    /// A note's level over time, one sample after the other: a linear rise over the attack, an exponential
+    /// fall towards the sustain level while held (as struck things do; it is close to the sustain level
+    /// after the decay time), then a quadratic fade over the release. The fall is a running product, not
+    /// an exponential per sample.
+    /// </summary>
+    private struct NoteEnvelope
     {
-        float attack = MathF.Max(0.0005f, layer.attack);
-        float decay = MathF.Max(0.0005f, layer.decay);
-        float sustain = Math.Clamp(layer.sustain, 0f, 1f);
-        float Held(float x)
+        private readonly float _attack;
+        private readonly float _decay;
+        private readonly float _sustain;
+        private readonly float _hold;
+        private readonly float _release;
+        private readonly float _atRelease;
+        private readonly double _decayStep;
+        private double _decayTerm;
+        private bool _decaying;
+
+        public NoteEnvelope(SynthLayer layer, float hold, float release, int rate)
         {
-            if (x < attack) return x / attack;
-            // The decay falls exponentially, as struck things do; it is close to the sustain level after `decay`.
-            return sustain + (1f - sustain) * MathF.Exp(-(x - attack) * 5f / decay);
+            _attack = MathF.Max(0.0005f, layer.attack);
+            _decay = MathF.Max(0.0005f, layer.decay);
+            _sustain = Math.Clamp(layer.sustain, 0f, 1f);
+            _hold = hold;
+            _release = release;
+            _atRelease = hold < _attack ? hold / _attack : _sustain + (1f - _sustain) * MathF.Exp(-(hold - _attack) * 5f / _decay);
+            _decayStep = Math.Exp(-5.0 / (_decay * rate));
+            _decayTerm = 1.0;
+            _decaying = false;
         }
-        if (t <= hold) return Held(t);
-        float atRelease = Held(hold);
-        float r = (t - hold) / release;
-        return r >= 1f ? 0f : atRelease * (1f - r) * (1f - r);
+
+        public float Next(float t)
+        {
+            if (t > _hold)
+            {
+                float r = (t - _hold) / _release;
+                return r >= 1f ? 0f : _atRelease * (1f - r) * (1f - r);
+            }
+            if (t < _attack) return t / _attack;
+            if (_decaying) _decayTerm *= _decayStep;
+            else
+            {
+                _decaying = true;
+                _decayTerm = Math.Exp(-(t - _attack) * 5.0 / _decay);
+            }
+            return _sustain + (1f - _sustain) * (float)_decayTerm;
+        }
     }
 }

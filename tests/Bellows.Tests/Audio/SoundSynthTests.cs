@@ -49,6 +49,46 @@ public class SoundSynthTests
         Assert.Equal(0f, clip.Samples[^1], 3);
     }
 
+    [Fact]
+    public void An_authored_patch_knows_its_size_at_load_and_renders_the_same_sound_on_first_read()
+    {
+        var patch = new SynthPatch
+        {
+            sampleRate = 11025,
+            stereo = true,
+            seed = 3,
+            layers =
+            [
+                new SynthLayer { waveform = SynthWaveform.Triangle, harmonics = [0.2f], decay = 0.2f, sustain = 0.3f, release = 0.1f, notes = [new SynthNote(0f, 0.3f, "C5")] },
+                new SynthLayer { waveform = SynthWaveform.Noise, lowPass = 2000f, release = 0.05f, notes = [new SynthNote(0.1f, 0.05f, "A4")] },
+                new SynthLayer { vibratoDepth = 0.5f, pitchSweep = -2f, notes = [new SynthNote(-0.05f, 0.2f, "E5")] },
+            ],
+        };
+        var rendered = SoundSynth.Render(patch);
+        var clip = new AudioClip();
+        typeof(AudioClip).GetField("_synth", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(clip, patch);
+        clip.OnLoaded();
+        int version = clip.Version;
+
+        Assert.False(clip.IsRendered);
+        Assert.Equal(rendered.samples, clip.samples);
+        Assert.Equal(rendered.length, clip.length);
+        Assert.Equal(2, clip.channels);
+        Assert.Equal(11025, clip.frequency);
+        Assert.Equal(rendered.Samples.ToArray(), clip.Samples.ToArray());
+        Assert.True(clip.IsRendered);
+        // A device that uploaded by version does not take the first read for a change.
+        Assert.Equal(version, clip.Version);
+    }
+
+    [Fact]
+    public void A_recipe_that_does_not_exist_is_refused_when_the_clip_loads()
+    {
+        var clip = new AudioClip();
+        typeof(AudioClip).GetField("_recipe", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(clip, "Kazoo");
+        Assert.Throws<InvalidOperationException>(clip.OnLoaded);
+    }
+
     [Theory]
     [InlineData("A4", 440f)]
     [InlineData("a4", 440f)]
