@@ -6,7 +6,7 @@ namespace Bellows.Audio;
 /// </summary>
 public sealed class RecordingAudioDevice : IAudioDevice
 {
-    private readonly List<AudioPlayRecord> _plays = new();
+    private readonly PlayLog _plays = new();
     private readonly Dictionary<int, VoiceState> _live = new();
     private int _nextHandle;
 
@@ -21,7 +21,11 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public int StopCount { get; private set; }
 
     /// <summary>How many starts are kept; beyond it the oldest record goes, so a long headless run stays small.</summary>
-    public int MaxRecords { get; set; } = 4096;
+    public int MaxRecords
+    {
+        get => _plays.Capacity;
+        set => _plays.Capacity = value;
+    }
 
     public void Clear()
     {
@@ -51,7 +55,6 @@ public sealed class RecordingAudioDevice : IAudioDevice
     {
         int handle = ++_nextHandle;
         _live[handle] = new VoiceState(gain, pitch, false);
-        if (_plays.Count >= MaxRecords) _plays.RemoveAt(0);
         _plays.Add(new AudioPlayRecord(handle, clip.name, gain, pitch, loop, startTime, World.Current?.Time.unscaledTimeAsDouble ?? 0.0));
         return handle;
     }
@@ -81,4 +84,72 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public void Dispose() => _live.Clear();
 
     private readonly record struct VoiceState(float Gain, float Pitch, bool Paused);
+
+    /// <summary>The kept starts, oldest first: a ring, so dropping the oldest of a full log moves nothing.</summary>
+    private sealed class PlayLog : IReadOnlyList<AudioPlayRecord>
+    {
+        private AudioPlayRecord[] _items = new AudioPlayRecord[64];
+        private int _start;
+        private int _capacity = 4096;
+
+        public int Count { get; private set; }
+
+        public int Capacity
+        {
+            get => _capacity;
+            set
+            {
+                ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+                var kept = this.Skip(Math.Max(0, Count - value)).ToArray();
+                _capacity = value;
+                _items = new AudioPlayRecord[Math.Max(Math.Min(value, 64), kept.Length)];
+                kept.CopyTo(_items, 0);
+                _start = 0;
+                Count = kept.Length;
+            }
+        }
+
+        public AudioPlayRecord this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+                return _items[(_start + index) % _items.Length];
+            }
+        }
+
+        public void Add(AudioPlayRecord record)
+        {
+            if (Count == _capacity)
+            {
+                _items[_start] = record;
+                _start = (_start + 1) % _items.Length;
+                return;
+            }
+            if (Count == _items.Length) Grow();
+            _items[(_start + Count) % _items.Length] = record;
+            Count++;
+        }
+
+        public void Clear()
+        {
+            _start = 0;
+            Count = 0;
+        }
+
+        private void Grow()
+        {
+            var bigger = new AudioPlayRecord[Math.Min(_capacity, _items.Length * 2)];
+            for (int i = 0; i < Count; i++) bigger[i] = _items[(_start + i) % _items.Length];
+            _items = bigger;
+            _start = 0;
+        }
+
+        public IEnumerator<AudioPlayRecord> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return _items[(_start + i) % _items.Length];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }
