@@ -51,8 +51,18 @@ public sealed class AudioStartupTests : IDisposable
             Assert.True(reference?.audioClip is { samples: > 0 }, $"{name} has no clip");
             Assert.InRange(reference!.volume, 0.2f, 1f);
             if (!name.StartsWith("Music", StringComparison.Ordinal)) Assert.True(reference.audioClip!.length < 2.5f, $"{name} lasts {reference.audioClip.length} s");
+            // Audible but never clipped.
+            float peak = 0f;
+            foreach (var sample in reference.audioClip!.Samples) peak = MathF.Max(peak, MathF.Abs(sample));
+            Assert.InRange(peak, 0.05f, 0.9f);
         }
-        Assert.InRange(list.MusicMain!.audioClip!.length, 20f, 60f);
+        var music = list.MusicMain!.audioClip!;
+        Assert.InRange(music.length, 20f, 60f);
+        // The loop's tails wrap to its start: going from the last frame to the first is no bigger a step than anywhere else.
+        var s = music.Samples;
+        float largestStep = 0f;
+        for (int i = 2; i < s.Length; i += 2) largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 2]));
+        Assert.True(MathF.Abs(s[0] - s[^2]) <= largestStep);
         // A click must not start with a step: its first samples rise from silence.
         var click = list.AutoButton!.audioClip!;
         Assert.True(MathF.Abs(click.Samples[0]) < 0.01f && MathF.Abs(click.Samples[8]) < 0.2f, "the click starts with a hard edge");
