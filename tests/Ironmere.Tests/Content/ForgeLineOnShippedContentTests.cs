@@ -327,12 +327,19 @@ public sealed class ForgeLineOnShippedContentTests : IDisposable
         Bank.OverrideMoney(price);
         World.Step();
         Assert.True(button.interactable, "exactly the price");
+        // Never bought: the arrow points at it as soon as it is due, and bobs.
+        var arrow = GameObject.Find($"{UPGRADE_BUTTON}/Hint Arrow");
+        Assert.NotNull(arrow);
+        float y = ((Bellows.UI.RectTransform)arrow!.transform).anchoredPosition.Y;
+        World.StepSeconds(0.4f);
+        Assert.NotEqual(y, ((Bellows.UI.RectTransform)arrow.transform).anchoredPosition.Y);
 
         World.ClickUi(UPGRADE_BUTTON);
         Assert.Equal((0L, 1), (Bank.Money(), upgrades.GetLevel(ProjectUpgrades.UPGRADE_BLACKSMITHS)));
         Assert.False(button.interactable);
         Assert.Equal(("$" + upgrades.GetCost(ProjectUpgrades.UPGRADE_BLACKSMITHS), "Level 2"), (Text("Cost"), Text("Level")));
         Assert.Equal(1, Assert.Single(EngineObject.FindObjectsOfType<BlacksmithManager>(true)).SpawnedBlacksmiths[0].Level);
+        Assert.False(arrow.activeSelf, "bought: the hint waits for three affordable starts");
         Assert.Empty(World.LogCapture.Errors);
     }
 
