@@ -241,9 +241,10 @@ public class UpgradeButton : Behaviour
         while (true)
         {
             yield return wait;
-            // Not before the button knows its cost, and never on a button the gate keeps shut: the shake
-            // ends on the default look, which would show it as open.
-            if (m_started && GateOpen() && Money(null) >= m_upgradeCost) PlayAnimation(ANIM_UPGRADEBUTTON_SHAKE, m_onShakeFinished);
+            // Not before the button knows its cost, and never on a button that is maxed or that the gate
+            // keeps shut: the shake ends on the default look, which would show it as open.
+            if (m_started && Money(null) >= m_upgradeCost && GateOpen() && Registry() is { } manager && !manager.IsAtLevelCap(m_upgradeType))
+                PlayAnimation(ANIM_UPGRADEBUTTON_SHAKE, m_onShakeFinished);
         }
     }
 

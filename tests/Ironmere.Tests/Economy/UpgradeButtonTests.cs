@@ -206,6 +206,20 @@ public sealed class UpgradeButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_maxed_button_keeps_its_look_through_the_wave()
+    {
+        Vexa.SetInt(UpgradeManager.UPGRADE_LEVEL_KEY, 1, UPGRADE);
+        Register(Data(maxLevel: 1));
+        _rig.Load(buttons: 1, group: true);
+        Bank.AddMoney(1000);
+        for (int i = 0; i < 6 * 60; i++)
+        {
+            World.Step();
+            Assert.Equal(MAXED, State());
+        }
+    }
+
+    [Fact]
     public void A_shut_gate_keeps_the_button_shut_without_a_hint_and_a_press_charges_nothing()
     {
         Register();
