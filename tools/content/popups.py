@@ -1,5 +1,5 @@
 """The pop-up templates (settings, full-screen fade), their animations, and the Forge scene's splash
-panel and settings control (called by build_forge.py; scenes.py places the scene pieces).
+panel, and the screens' settings control (called by build_forge.py; scenes.py places the scene pieces).
 
 Pop-ups go on the service layer's pop-up canvas, whose reference is 1080 x 1920; they are laid out
 here in the screens' 540 x 960 units and doubled, so they look the same size as the screens."""
@@ -187,7 +187,6 @@ def fade_popup():
 # ---- scene pieces --------------------------------------------------------------------------------
 
 SPLASH_ORDER = 500       # above the screens' canvas (0), below the pop-ups' (1000)
-OVERLAY_ORDER = 10       # the settings control: over the screens, under the splash
 
 
 def scaler():
@@ -214,27 +213,22 @@ def splash_canvas():
     ])
 
 
-def settings_control():
-    """The round menu control in the top right corner that opens the settings pop-up."""
-    n = "#Overlay/Settings"
+def settings_button(screen):
+    """The round menu control in a screen's top right corner that opens the settings pop-up."""
+    n = f"#{screen}/Settings"
     bars = [ui(f"Bar {i + 1}", rect((0.5, 0.5), pos=(0, 9 - 9 * i), size=(24, 4)), [
         {"type": "Image", "color": CREAM, "cornerRadius": 2, "raycastTarget": False}]) for i in range(3)]
-    return ui("Overlay", {"type": "RectTransform"}, [
-        {"type": "Canvas", "sortingOrder": OVERLAY_ORDER},
-        scaler(),
-    ], [
-        # The pop-up greets its opening with its own click.
-        quiet(ui("Settings", rect((1, 1), pos=(-10, -6), size=(50, 50), pivot=(1, 1)), [
-            {"type": "Image", "color": "#15131CDD", "cornerRadius": 25},
-            {"type": "Button", "transition": "ColorTint", "onClick": call(f"{n}:SettingsButton", "OnPress")},
-            {"type": "Outline", "effectColor": "#C99A3E90", "effectDistance": [1, -1]},
-            {"type": "SettingsButton"},
-        ], bars)),
-    ])
+    # The pop-up greets its opening with its own click.
+    return quiet(ui("Settings", rect((1, 1), pos=(-10, -6), size=(50, 50), pivot=(1, 1)), [
+        {"type": "Image", "color": "#15131CDD", "cornerRadius": 25},
+        {"type": "Button", "transition": "ColorTint", "onClick": call(f"{n}:SettingsButton", "OnPress")},
+        {"type": "Outline", "effectColor": "#C99A3E90", "effectDistance": [1, -1]},
+        {"type": "SettingsButton"},
+    ], bars))
 
 
 def scene_objects():
-    return [settings_control(), splash_canvas()]
+    return [splash_canvas()]
 
 
 def write_all():

@@ -2,6 +2,7 @@
 540 x 960 portrait reference that the root canvas scales to the window's height (called by build_forge.py)."""
 
 from forgelib import rect, text, ui, write
+import popups
 import stages
 
 FULL = ((0, 0), (1, 1))
@@ -81,6 +82,7 @@ def start_screen():
         big_button("Levels", rect((0.5, 0), pos=(0, 56), size=(220, 70), pivot=(0.5, 0)), "#2B2F3A", "Levels", 28,
                    call(f"{n}/Levels:ScreenOpener", "Open"),
                    extra=[{"type": "ScreenOpener", "m_screen": "LEVEL_SELECT"}]),
+        popups.settings_button("Screen-StartScreen"),
     ])
 
 
@@ -206,6 +208,7 @@ def game_screen():
             label("Value", rect((0, 0), (1, 0), pos=(0, 8), size=(0, 50), pivot=(0.5, 0)), "", 42, "#8CF27A", True),
         ]),
         button_row(),
+        popups.settings_button("Screen-GameScreen"),
     ], fields={"m_weaponNameText": f"{n}/Reveal/Name", "m_amountText": f"{n}/Reveal/Value"})
 
 

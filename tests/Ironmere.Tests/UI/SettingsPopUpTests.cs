@@ -155,12 +155,12 @@ public sealed class SettingsPopUpTests : IDisposable
     }
 
     [Fact]
-    public void The_settings_control_on_the_forge_opens_the_pop_up_which_takes_the_presses_until_it_is_closed()
+    public void The_settings_control_of_the_start_and_game_screens_opens_the_pop_up_which_takes_the_presses_until_it_is_closed()
     {
         Assert.NotNull(World.LoadScene("Forge"));
         World.Step(3);
 
-        World.ClickUi("Overlay/Settings");
+        World.ClickUi("Canvas/Screen-StartScreen(Clone)/Settings");
         var popUp = EngineObject.FindObjectOfType<PopUpSettings>();
         Assert.NotNull(popUp);
         World.ClickUi("Canvas/Screen-StartScreen(Clone)/Play");
@@ -172,6 +172,11 @@ public sealed class SettingsPopUpTests : IDisposable
         World.ClickUi("Canvas/Screen-StartScreen(Clone)/Play");
         Assert.IsType<GameScreen>(VexaUserInterface.ScreenManager.Instance!.GetCurrentScreen());
         Assert.Equal("AutoButton", Clicks().Last(c => c.StartsWith("Button", StringComparison.Ordinal) || c == "AutoButton"));
+
+        World.ClickUi("Canvas/Screen-GameScreen(Clone)/Settings");
+        Assert.NotNull(EngineObject.FindObjectOfType<PopUpSettings>());
+        World.ClickUi(POPUP + "/Panel/Close");
+        Assert.Null(EngineObject.FindObjectOfType<PopUpSettings>());
         Assert.Empty(World.LogCapture.Errors);
     }
 
