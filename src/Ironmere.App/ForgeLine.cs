@@ -4,6 +4,7 @@ using Ironmere.Gameplay;
 using Ironmere.UI;
 using VexaCore;
 using VexaGameplay;
+using VexaUserInterface;
 
 namespace Ironmere.App;
 
@@ -17,6 +18,10 @@ public static class ForgeLine
     public const string TARGET_COLLECT = "collect";
     public const string TARGET_RESTART = "restart";
     public const string TARGET_OFFLINE_COLLECT = "offline collect";
+    public const string TARGET_SETTINGS = "settings";
+    public const string TARGET_SOUND_SWITCH = "sound switch";
+    public const string TARGET_HAPTICS_SWITCH = "haptics switch";
+    public const string TARGET_SETTINGS_CLOSE = "settings close";
 
     /// <summary>
     /// The buttons in the order a player keeps the line going: an ingot first (it is what earns), then a
@@ -35,7 +40,16 @@ public static class ForgeLine
         new(TARGET_COLLECT, b => b.GetComponentInParent<OfflineEarningsPopUp>(includeInactive: true) is null
             && IsCollectOf(b.GetComponentInParent<VideoEarningsButtons>(includeInactive: true), b)),
         new(TARGET_RESTART, b => b.GetComponentInParent<GameOverScreen>(includeInactive: true) is not null),
+        // Once a run, when nothing else can be pressed: open the settings, flip each switch off and back
+        // on (the save keeps the player's choice), and close.
+        new(TARGET_SETTINGS, b => b.GetComponent<SettingsButton>() is not null, MaxPresses: 1),
+        new(TARGET_SOUND_SWITCH, b => IsSwitchOf(b, "Sound"), MaxPresses: 2),
+        new(TARGET_HAPTICS_SWITCH, b => IsSwitchOf(b, "Haptics"), MaxPresses: 2),
+        new(TARGET_SETTINGS_CLOSE, b => b.name == "Close" && b.GetComponentInParent<PopUpSettings>(includeInactive: true) is not null, MaxPresses: 1),
     ];
+
+    private static bool IsSwitchOf(Bellows.UI.Button button, string row)
+        => button.name == "Switch" && button.transform.parent?.name == row && button.GetComponentInParent<PopUpSettings>(includeInactive: true) is not null;
 
     private static bool IsCollectOf(VideoEarningsButtons? row, Bellows.UI.Button button) => row is not null && ReferenceEquals(row.CollectButton.Button, button);
 

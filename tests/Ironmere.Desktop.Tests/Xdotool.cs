@@ -23,6 +23,13 @@ internal static class Xdotool
     public static void Move(string windowTitle, int x, int y)
         => Run(["mousemove", "--window", FindWindow(windowTitle), x.ToString(), y.ToString()]);
 
+    /// <summary>Holds a key down for 80 ms and lets it go, into the window that has the focus.</summary>
+    public static void Key(string windowTitle, string key)
+    {
+        FindWindow(windowTitle);
+        Run(["keydown", key, "sleep", "0.08", "keyup", key]);
+    }
+
     private static string FindWindow(string windowTitle)
     {
         var found = Run(["search", "--sync", "--onlyvisible", "--name", "^" + windowTitle + "$"]);
