@@ -24,7 +24,7 @@ public sealed class AppOptions
     public string? Scene { get; set; }
 
     /// <summary>A screen of the game to open once it is up (a capture aid), or null.</summary>
-    public GameScreenManager.ScreenID? Screen { get; set; }
+    public string? Screen { get; set; }
 
     /// <summary>A showcase scene under content/Scenes/Demos, by its lower-case name.</summary>
     public string? Demo { get; set; }

@@ -21,7 +21,7 @@ public static class CommandLine
           --autoplay           a scripted player buys ingots, blacksmiths and upgrades as they become affordable,
                                presses play and collects each stage's reward
           --screen NAME        open a screen once the game is up, for captures (start, game, level-complete,
-                               game-over, level-select)
+                               game-over, level-select, settings: the game screen with the settings open)
           --clock-offset S     move the wall clock the offline earnings are measured by S seconds (may be
                                negative): a second run on the same --save-dir then finds the player was away
 

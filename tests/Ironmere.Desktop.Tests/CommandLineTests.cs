@@ -54,6 +54,7 @@ public class CommandLineTests
     [InlineData("--headless=yes", "--headless takes no value, got 'yes'")]
     [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window; it cannot be used with --headless")]
     [InlineData("--headless", "--headless needs --frames or --seconds, or it would never end")]
+    [InlineData("--screen options", "--screen takes one of start, game, level-complete, game-over, level-select, settings, not 'options'")]
     [InlineData("--clock-offset soon", "--clock-offset needs a whole number of seconds, at most 315360000 either way, got 'soon'")]
     [InlineData("--clock-offset 1.5", "--clock-offset needs a whole number of seconds, at most 315360000 either way, got '1.5'")]
     [InlineData("--clock-offset 400000000", "--clock-offset needs a whole number of seconds, at most 315360000 either way, got '400000000'")]
