@@ -4,8 +4,8 @@ namespace Bellows.Audio;
 
 /// <summary>
 /// Plays clips: one main clip (<see cref="Play()"/>, looping or not, after a delay if asked) and any
-/// number of overlapping one-shots. What is heard is the source's volume (× the one-shot's scale),
-/// times its mixer group chain, times the listener's volume.
+/// number of overlapping one-shots. What is heard is the source's volume (× the one-shot's scale, or a
+/// one-shot's own volume), times its mixer group chain, times the listener's volume.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -142,6 +142,22 @@ public sealed class AudioSource : Behaviour
         }
         if (!CanPlay(nameof(PlayOneShot))) return;
         System!.StartVoice(this, clip, true, Math.Max(0f, volumeScale), 0f, 0f, false);
+    }
+
+    /// <summary>
+    /// A one-shot heard at <paramref name="volume"/> itself, not scaled by the source's volume, so what the
+    /// main clip was last set to (or faded to) does not carry over to it; mute, pitch, the group and the
+    /// listener still apply.
+    /// </summary>
+    public void PlayOneShotAtVolume(AudioClip? clip, float volume)
+    {
+        if (clip is null)
+        {
+            Log.Warning("PlayOneShotAtVolume was called with no clip.", this);
+            return;
+        }
+        if (!CanPlay(nameof(PlayOneShotAtVolume))) return;
+        System!.StartVoice(this, clip, true, Math.Clamp(volume, 0f, 1f), 0f, 0f, false, ownVolume: true);
     }
 
     /// <summary>Stops the main clip and every one-shot of this source.</summary>

@@ -69,7 +69,7 @@ public sealed class AudioSystem
 
     // ---- voices ----------------------------------------------------------------------------------
 
-    internal int StartVoice(AudioSource source, AudioClip clip, bool oneShot, float scale, float delay, float startTime, bool loop)
+    internal int StartVoice(AudioSource source, AudioClip clip, bool oneShot, float scale, float delay, float startTime, bool loop, bool ownVolume = false)
     {
         int slot = FreeSlot();
         if (slot < 0) return 0;
@@ -80,6 +80,7 @@ public sealed class AudioSystem
         v.Clip = clip;
         v.OneShot = oneShot;
         v.Scale = scale;
+        v.OwnVolume = ownVolume;
         v.Loop = loop;
         v.Position = Math.Clamp(startTime, 0f, clip.length);
         v.Delay = Math.Max(0f, delay);
@@ -266,7 +267,7 @@ public sealed class AudioSystem
     private float FinalGain(in AudioVoice v, AudioSource source)
     {
         if (source.mute) return 0f;
-        float gain = source.volume * (v.OneShot ? v.Scale : 1f);
+        float gain = v.OwnVolume ? v.Scale : source.volume * (v.OneShot ? v.Scale : 1f);
         if (source.outputAudioMixerGroup is { } group) gain *= group.EffectiveGain;
         if (!source.ignoreListenerVolume) gain *= listenerVolume;
         return Math.Max(0f, gain);

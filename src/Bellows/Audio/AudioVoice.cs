@@ -9,6 +9,8 @@ internal struct AudioVoice
     public AudioClip? Clip;
     public bool OneShot;
     public float Scale;
+    /// <summary>A one-shot whose scale is its whole volume: the source's volume does not apply.</summary>
+    public bool OwnVolume;
     public bool Loop;
     public double Position;
     public float Delay;

@@ -142,6 +142,28 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_one_shot_at_its_own_volume_ignores_the_source_volume_but_not_mute_or_the_group()
+    {
+        var mixer = AudioMixer.CreateDefault();
+        mixer.SetFloat("SFXVolume", AudioMixer.LinearToDecibels(0.5f));
+        var source = Source(group: mixer.FindGroup("SFX"));
+        source.volume = 0.4f;
+        source.PlayOneShotAtVolume(Clip("Coin", 1f), 0.6f);
+        _tw.Step();
+        int handle = Assert.Single(Device.Plays).Handle;
+        Assert.Equal(0.3f, Device.GainOf(handle), 4);
+
+        source.volume = 1f;
+        _tw.Step();
+        Assert.Equal(0.3f, Device.GainOf(handle), 4);
+        source.mute = true;
+        _tw.Step();
+        Assert.Equal(0f, Device.GainOf(handle));
+        source.Stop();
+        Assert.Equal(0, Device.LiveCount);
+    }
+
+    [Fact]
     public void A_one_shot_on_a_source_without_a_clip_is_not_playing_but_is_heard_and_stopped_with_it()
     {
         var source = Source();

@@ -154,13 +154,21 @@ public sealed class AudioManagerTests : IDisposable
 
         var shots = _rig.PlaysOf("Shot");
         Assert.Equal(2, shots.Length);
-        // The source plays its own clip at 1 × 0.8; one-shots scale the source's volume, not the channel's factor.
-        Assert.Equal(0.8f * 0.5f, shots[0].Volume, 5);
-        Assert.Equal(0.8f * 0.25f, shots[1].Volume, 5);
+        // The source plays its own clip at 1 × 0.8; a one-shot is the clip's volume × its own, whatever the source was left at.
+        Assert.Equal(0.5f, shots[0].Volume, 5);
+        Assert.Equal(0.25f, shots[1].Volume, 5);
+        // Neither does a later play or fade of the channel's clip move a one-shot already sounding.
+        Manager.Play(AudioRig.Ref(AudioRig.Tone("Bed", 3f), 0.3f), AudioManager.CHANNEL_SFX);
+        Manager.SetChannelVolumeInTime(AudioManager.CHANNEL_SFX, 0.1f, 0f);
+        Manager.PlayOneShot(shot, AudioManager.CHANNEL_SFX);
+        _rig.World.Step();
+        Assert.Equal(0.5f, _rig.Recorder.GainOf(shots[0].Handle), 5);
+        Assert.Equal(0.5f, _rig.PlaysOf("Shot")[2].Volume, 5);
+        Assert.Equal(0.1f, _rig.Recorder.GainOf("Bed"), 5);
         Assert.Equal(1.2f, shots[0].Pitch, 5);
         Assert.Equal(1f, _rig.Source(AudioManager.CHANNEL_SFX).pitch);
         Assert.True(_rig.Source(AudioManager.CHANNEL_SFX).isPlaying);
-        Assert.Equal(2, _rig.Source(AudioManager.CHANNEL_SFX).OneShotCount);
+        Assert.Equal(3, _rig.Source(AudioManager.CHANNEL_SFX).OneShotCount);
     }
 
     [Fact]

@@ -53,7 +53,9 @@ public class AudioChannel : Behaviour
     {
         if (clip?.audioClip is not { } audioClip) return;
         var source = Source;
-        source.PlayOneShot(audioClip, clip.volume * volume);
+        // At the clip's and the caller's volume alone: the source's volume is whatever the last Play or
+        // fade left (clip volume × channel volume), which must not make later one-shots louder or softer.
+        source.PlayOneShotAtVolume(audioClip, clip.volume * volume);
         source.pitch = pitch;
     }
 
