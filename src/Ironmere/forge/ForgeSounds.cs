@@ -1,14 +1,18 @@
 using Bellows;
+using Bellows.Audio;
 using VexaAudio;
 using VexaCore;
 
 namespace Ironmere.Gameplay;
 
 /// <summary>
-/// The forge line's sounds, as one-shots on the effects channel: the strike of every landed blow, a soft
+/// The forge line's sounds, as one-shots: the strike of every landed blow, a soft
 /// coin for the pay of hits (no more often than <see cref="m_hitCoinInterval"/>, since several smiths
 /// strike each second), the reveal of a weapon, its pay, and the cheer of the soldier who takes it.
 /// Each plays at a slightly different pitch so repeats do not sound stamped out.
+/// They play through a source of the line's own, routed to the effects channel's mixer group so the
+/// effects switch silences them: the coin widget stops the effects channel's source one step after every
+/// tally (each paid hit starts one), which would cut every strike's ring off after a tenth of a second.
 /// </summary>
 public class ForgeSounds : Behaviour
 {
@@ -28,6 +32,7 @@ public class ForgeSounds : Behaviour
     private Action<IngotController>? m_onRevealStart;
     private Action<string, int>? m_onRevealReached;
     private float m_lastHitCoins = float.NegativeInfinity;
+    private AudioSource? m_source;
 
     protected override void OnEnable()
     {
@@ -74,8 +79,27 @@ public class ForgeSounds : Behaviour
 
     private void Play(AudioClipReference? clip)
     {
-        if (clip?.audioClip is null || !Lattice.IsInstalled || Lattice.Instance.m_audioAccess is null) return;
+        if (clip?.audioClip is not { } audioClip || !Lattice.IsInstalled || Lattice.Instance.m_audioAccess is not { } audio) return;
         float pitch = 1f + GameRandom.Shared.Range(-m_pitchSpread, m_pitchSpread);
-        Vexa.PlayOneShotSFX(clip, 1f, AudioManager.CHANNEL_SFX, pitch);
+        if (LineSource(audio.m_audioManager) is { } source)
+        {
+            source.pitch = pitch;
+            source.PlayOneShotAtVolume(audioClip, clip.volume);
+        }
+        else
+        {
+            // No effects channel (no authored set-up): the audio manager's own fallback.
+            Vexa.PlayOneShotSFX(clip, 1f, AudioManager.CHANNEL_SFX, pitch);
+        }
+    }
+
+    private AudioSource? LineSource(AudioManager manager)
+    {
+        if (m_source is not null) return m_source;
+        if (manager.ChannelCount <= AudioManager.CHANNEL_SFX) return null;
+        m_source = gameObject.AddComponent<AudioSource>();
+        m_source.playOnAwake = false;
+        m_source.outputAudioMixerGroup = manager.GetChannel(AudioManager.CHANNEL_SFX).GetAudioMixerGroup();
+        return m_source;
     }
 }

@@ -73,7 +73,9 @@ public sealed class ForgeSoundsTests : IDisposable
         var strike = Recorder.Plays.First(p => p.ClipName == "Forge-Strike");
         Assert.InRange(strike.Pitch, 0.96f, 1.04f);
         Assert.True(strike.Volume > 0f);
-        Assert.True(Lattice.Audio.GetChannel(AudioManager.CHANNEL_SFX).GetAudioSource()!.OneShotCount > 0);
+        var line = GameObject.Find("Forge Sounds")!.GetComponent<AudioSource>()!;
+        Assert.True(line.OneShotCount > 0);
+        Assert.Same(Lattice.Audio.GetChannel(AudioManager.CHANNEL_SFX).GetAudioMixerGroup(), line.outputAudioMixerGroup);
 
         StepUntil(() => Count("Forge-Cheer") > 0, 40f, "the soldier's cheer");
         var stats = ForgeStats.Current!;
@@ -84,6 +86,24 @@ public sealed class ForgeSoundsTests : IDisposable
         Assert.Equal(stats.WeaponsRevealed, Count("Forge-Coins"));
         Assert.Equal(1, Count("Forge-Cheer"));
         Assert.Empty(World.LogCapture.Errors);
+    }
+
+    [Fact]
+    public void A_strike_rings_out_though_the_coin_widget_stops_the_effects_channel_after_the_tally_of_its_pay()
+    {
+        LoadForge();
+        for (int i = 0; i < 5; i++) GameplayEvents.SendAddBlacksmith();
+        GameplayEvents.SendAddIngot();
+        StepUntil(() => Count("Forge-Strike") > 0, 30f, "a strike");
+        var strike = Recorder.Plays.First(p => p.ClipName == "Forge-Strike");
+
+        // The blow's pay is counted up and the effects channel stopped well within the strike's ring.
+        World.StepSeconds(0.25f);
+        var tally = Recorder.Plays.Last(p => p.ClipName.StartsWith("Tally", StringComparison.Ordinal));
+        Assert.True(tally.Time >= strike.Time);
+        Assert.False(Lattice.Audio.GetChannel(AudioManager.CHANNEL_SFX).GetAudioSource()!.isPlaying);
+        Assert.True(Recorder.IsLive(strike.Handle), "the strike was cut short");
+        Assert.True(Recorder.GainOf(strike.Handle) > 0f);
     }
 
     [Fact]
