@@ -62,6 +62,8 @@ public class UpgradeButton : Behaviour
     private Action? m_playPressed;
     private Action? m_onShakeFinished;
     private Routine m_shakeRoutine;
+    // The resting look last asked for: default, disabled or maxed.
+    private string? m_look;
 
     public string UpgradeType => m_upgradeType;
 
@@ -141,7 +143,7 @@ public class UpgradeButton : Behaviour
         if (manager is null)
         {
             SetInteractable(false);
-            PlayAnimation(ANIM_UPGRADEBUTTON_DISABLED);
+            ShowLook(ANIM_UPGRADEBUTTON_DISABLED);
             return;
         }
 
@@ -164,12 +166,12 @@ public class UpgradeButton : Behaviour
         if (!gateOpen)
         {
             SetInteractable(false);
-            PlayAnimation(ANIM_UPGRADEBUTTON_DISABLED);
+            ShowLook(ANIM_UPGRADEBUTTON_DISABLED);
             return;
         }
         bool affordable = Money(m_currencyID) >= m_upgradeCost;
         SetInteractable(affordable);
-        PlayAnimation(affordable ? ANIM_UPGRADEBUTTON_DEFAULT : ANIM_UPGRADEBUTTON_DISABLED);
+        ShowLook(affordable ? ANIM_UPGRADEBUTTON_DEFAULT : ANIM_UPGRADEBUTTON_DISABLED);
     }
 
     /// <summary>Bound to the button's click: buys one level, then plays the press.</summary>
@@ -225,8 +227,8 @@ public class UpgradeButton : Behaviour
 
         UpdateUI();
         if (manager.IsAtLevelCap(m_upgradeType)) MaxedLook();
-        else if (!GateOpen()) PlayAnimation(ANIM_UPGRADEBUTTON_DISABLED);
-        else PlayAnimation(Money(null) < m_upgradeCost ? ANIM_UPGRADEBUTTON_DISABLED : ANIM_UPGRADEBUTTON_DEFAULT);
+        else if (!GateOpen()) ShowLook(ANIM_UPGRADEBUTTON_DISABLED);
+        else ShowLook(Money(null) < m_upgradeCost ? ANIM_UPGRADEBUTTON_DISABLED : ANIM_UPGRADEBUTTON_DEFAULT);
     }
 
     private void PlayPressed()
@@ -242,13 +244,15 @@ public class UpgradeButton : Behaviour
         {
             yield return wait;
             // Not before the button knows its cost, and never on a button that is maxed or that the gate
-            // keeps shut: the shake ends on the default look, which would show it as open.
-            if (m_started && Money(null) >= m_upgradeCost && GateOpen() && Registry() is { } manager && !manager.IsAtLevelCap(m_upgradeType))
+            // keeps shut: the shake ends on the default look, which would show it as open. Nor over a
+            // press still playing.
+            if (m_started && Money(null) >= m_upgradeCost && GateOpen() && !Playing(ANIM_UPGRADEBUTTON_PRESSED)
+                && Registry() is { } manager && !manager.IsAtLevelCap(m_upgradeType))
                 PlayAnimation(ANIM_UPGRADEBUTTON_SHAKE, m_onShakeFinished);
         }
     }
 
-    private void OnShakeFinished() => PlayAnimation(ANIM_UPGRADEBUTTON_DEFAULT);
+    private void OnShakeFinished() => ShowLook(ANIM_UPGRADEBUTTON_DEFAULT);
 
     private bool HintDue(UpgradeManager manager, bool atCap)
     {
@@ -273,7 +277,7 @@ public class UpgradeButton : Behaviour
     private void MaxedLook()
     {
         SetInteractable(false);
-        PlayAnimation(ANIM_UPGRADEBUTTON_MAXED);
+        ShowLook(ANIM_UPGRADEBUTTON_MAXED);
     }
 
     private string LevelText(int level)
@@ -318,6 +322,21 @@ public class UpgradeButton : Behaviour
     {
         if (IsAlive(m_button) && m_button!.interactable != interactable) m_button.interactable = interactable;
     }
+
+    // Every coin earned refreshes the button. A shake ends on the default look and a press ends in a
+    // refresh, so a refresh that keeps the look they come back to lets them finish rather than cutting
+    // them short; a change of look shows at once.
+    private void ShowLook(string look)
+    {
+        bool keep = string.Equals(look, m_look, StringComparison.Ordinal) && Playing(ANIM_UPGRADEBUTTON_PRESSED)
+            || string.Equals(look, ANIM_UPGRADEBUTTON_DEFAULT, StringComparison.Ordinal) && Playing(ANIM_UPGRADEBUTTON_SHAKE);
+        m_look = look;
+        if (!keep) PlayAnimation(look);
+    }
+
+    // Whether the one-off state is playing with its end still awaited.
+    private bool Playing(string state)
+        => IsAlive(m_animatorHelper) && string.Equals(m_animatorHelper!.PendingState, state, StringComparison.Ordinal);
 
     private void PlayAnimation(string state, Action? onFinished = null)
     {

@@ -195,6 +195,49 @@ public sealed class UpgradeButtonTests : IDisposable
         Assert.Equal(DEFAULT, State(1));
     }
 
+    // The forge pays several times a second and every payment refreshes the button.
+    [Fact]
+    public void Coins_earned_during_a_shake_or_a_press_do_not_cut_it_short_but_a_change_of_look_does()
+    {
+        Register();
+        World.FrameTime = 0.02f;
+        _rig.Load(buttons: 1, group: true);
+        Bank.AddMoney(1000);
+        for (int i = 0; i < 400 && State() != SHAKE; i++) World.Step();
+        Assert.Equal(SHAKE, State());
+
+        World.StepSeconds(0.1f);
+        Bank.AddMoney(1);
+        Assert.Equal(SHAKE, State());
+        World.StepSeconds(SHAKE_LENGTH);
+        Assert.Equal(DEFAULT, State());
+
+        // Bought down to nothing: the press plays over the shut look, and income does not stop it.
+        Bank.OverrideMoney(50);
+        World.ClickUi(PathOf());
+        World.Step();
+        Assert.Equal((PRESSED, 0L), (State(), Bank.Money()));
+        World.StepSeconds(0.1f);
+        Bank.AddMoney(1);
+        Assert.Equal(PRESSED, State());
+        World.StepSeconds(PRESSED_LENGTH);
+        Assert.Equal(DISABLED, State());
+
+        // The money to buy the next level arriving mid-press shows at once.
+        Bank.AddMoney(59);
+        World.ClickUi(PathOf());
+        World.Step();
+        Assert.Equal(PRESSED, State());
+        Bank.AddMoney(1000);
+        Assert.Equal(DEFAULT, State());
+
+        // So does a shake's look going.
+        for (int i = 0; i < 400 && State() != SHAKE; i++) World.Step();
+        Assert.Equal(SHAKE, State());
+        Bank.OverrideMoney(0);
+        Assert.Equal(DISABLED, State());
+    }
+
     [Fact]
     public void A_button_the_balance_does_not_cover_does_not_shake()
     {
