@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using Bellows;
+using Bellows.Audio;
 using VexaAudio;
 using VexaCore;
 using VexaHaptics.Haptics;
@@ -42,6 +43,8 @@ public class CoinWidget : Behaviour
     private Action<string>? m_setText;
     private BaseBank.BankTransactionDelegate? m_onMoneyValueChanged;
     private bool m_subscribed;
+    // The tally sound started for the current tally, if one was.
+    private AudioClip? m_tallyClip;
 
     /// <summary>The balance the widget counts towards.</summary>
     public long Value => m_value;
@@ -62,6 +65,7 @@ public class CoinWidget : Behaviour
         m_delayTimer = m_valueDelay;
         // No tally runs while the widget is away: it comes back showing the balance as it is.
         m_audioPlayed = false;
+        m_tallyClip = null;
         long money = Money();
         m_value = money;
         m_followValue = money;
@@ -108,14 +112,14 @@ public class CoinWidget : Behaviour
         if (m_followValue == m_value)
         {
             m_audioPlayed = false;
-            if (Lattice.IsInstalled) Vexa.StopSFX(AudioManager.CHANNEL_SFX);
+            StopTallySound();
             return;
         }
 
         if (!m_audioPlayed)
         {
             m_audioPlayed = true;
-            PlayTallySound(m_followValue < m_value);
+            m_tallyClip = PlayTallySound(m_followValue < m_value);
         }
 
         long gap = m_value - m_followValue;
@@ -148,12 +152,29 @@ public class CoinWidget : Behaviour
         RefreshText();
     }
 
-    private static void PlayTallySound(bool up)
+    private static AudioClip? PlayTallySound(bool up)
     {
-        if (!Lattice.IsInstalled) return;
+        if (!Lattice.IsInstalled) return null;
         var sounds = Lattice.Audio.AudioSoundList;
         var clip = up ? sounds?.CoinWidgetTallyUp : sounds?.CoinWidgetTallyDown;
-        if (clip is not null) Vexa.PlaySFX(clip, 0, true, false, null, AudioManager.CHANNEL_SFX, 1f);
+        if (clip?.audioClip is null) return null;
+        Vexa.PlaySFX(clip, 0, true, false, null, AudioManager.CHANNEL_SFX, 1f);
+        return clip.audioClip;
+    }
+
+    // Stopping the effects channel stops everything on it, and the forge's strikes and coins and the
+    // upgrade sound share it while coins come in several times a second: the channel is stopped only
+    // while this tally's sound is all it plays. Otherwise the short tally sound runs out by itself.
+    private void StopTallySound()
+    {
+        var clip = m_tallyClip;
+        m_tallyClip = null;
+        if (clip is null || !Lattice.IsInstalled) return;
+        var audio = Lattice.Audio.m_audioManager;
+        if (audio.ChannelCount <= AudioManager.CHANNEL_SFX) return;
+        var source = audio.GetChannel(AudioManager.CHANNEL_SFX).GetAudioSource();
+        if (IsAlive(source) && source.isPlaying && ReferenceEquals(source.clip, clip) && source.OneShotCount == 0)
+            Vexa.StopSFX(AudioManager.CHANNEL_SFX);
     }
 
     private void RefreshText()

@@ -107,6 +107,38 @@ public sealed class CoinWidgetTests : IDisposable
         Assert.Empty(World.LogCapture.Errors);
     }
 
+    // Coins come in several times a second, each with a tally; the forge's strikes and coins and the
+    // upgrade sound play on the same channel and must not be cut at every tally's end.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_end_of_a_tally_leaves_the_other_sounds_of_the_effects_channel_playing(bool oneShot)
+    {
+        Load();
+        var other = AudioRig.Ref(AudioRig.Tone("Anvil", 10f));
+        var source = Lattice.Audio.m_audioManager.GetAudioSourceForChannel(AudioManager.CHANNEL_SFX);
+        if (oneShot) Vexa.PlayOneShotSFX(other, 1f, AudioManager.CHANNEL_SFX, 1f);
+        Bank.AddMoney(2);
+        World.Step();
+        Assert.Equal(1, Plays("TallyUp"));
+        // A pop-up's click taking the channel over while the tally runs.
+        if (!oneShot) Vexa.PlaySFX(other, 0, true, false, null, AudioManager.CHANNEL_SFX, 1f);
+
+        TallyToTarget();
+        World.Step(3);
+        Assert.Equal("$2 gold", Shown);
+        if (oneShot) Assert.Equal(1, source.OneShotCount);
+        else Assert.True(source.isPlaying && source.clip == other.audioClip, "the click plays on");
+
+        // Alone on the channel, a tally's sound is stopped one step after its end.
+        World.StepSeconds(11f);
+        Bank.AddMoney(2);
+        TallyToTarget();
+        Assert.True(EffectsPlaying);
+        World.Step();
+        Assert.False(EffectsPlaying);
+    }
+
     [Fact]
     public void A_second_change_during_a_tally_jumps_to_the_first_target_and_counts_on_from_there()
     {
