@@ -162,9 +162,9 @@ public class CoinWidget : Behaviour
         return clip.audioClip;
     }
 
-    // Stopping the effects channel stops everything on it, and the forge's strikes and coins and the
-    // upgrade sound share it while coins come in several times a second: the channel is stopped only
-    // while this tally's sound is all it plays. Otherwise the short tally sound runs out by itself.
+    // Stopping the effects channel stops everything on it, and the upgrade sound, the reward buttons'
+    // sounds and the pop-ups' clicks share it while coins come in several times a second: the channel is
+    // stopped only while this tally's sound is all it plays. Otherwise the short tally sound runs out by itself.
     private void StopTallySound()
     {
         var clip = m_tallyClip;

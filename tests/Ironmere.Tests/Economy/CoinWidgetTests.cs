@@ -107,8 +107,8 @@ public sealed class CoinWidgetTests : IDisposable
         Assert.Empty(World.LogCapture.Errors);
     }
 
-    // Coins come in several times a second, each with a tally; the forge's strikes and coins and the
-    // upgrade sound play on the same channel and must not be cut at every tally's end.
+    // Coins come in several times a second, each with a tally; the upgrade sound and the interface's
+    // clicks play on the same channel and must not be cut at every tally's end.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
