@@ -181,6 +181,26 @@ public sealed class SettingsPopUpTests : IDisposable
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1600)]
+    public void Pop_ups_are_drawn_at_the_screens_scale_whatever_the_window_s_shape(int width, int height)
+    {
+        World.World.DisplayState.Resize(width, height);
+        Assert.NotNull(World.LoadScene("Forge"));
+        World.Step(3);
+        World.ClickUi("Canvas/Screen-StartScreen(Clone)/Settings");
+        var popUp = EngineObject.FindObjectOfType<PopUpSettings>()!;
+
+        // The templates are laid out in screen units doubled, so the pop-up canvas must scale by half the
+        // screens' factor; otherwise a wide window shows pop-ups far larger than the screen they cover.
+        float screens = GameObject.Find("Canvas")!.GetComponent<Canvas>()!.scaleFactor;
+        float popUps = popUp.GetComponentInParent<Canvas>()!.scaleFactor;
+        Assert.Equal(screens / 2f, popUps, 4);
+    }
+
+    [Theory]
     [InlineData(true, false, false)]
     [InlineData(false, true, true)]
     [InlineData(true, true, false)]

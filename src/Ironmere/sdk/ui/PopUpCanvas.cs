@@ -25,7 +25,9 @@ public sealed class PopUpCanvas : MonoSingleton<PopUpCanvas>
         var scaler = gameObject.GetComponent<CanvasScaler>() ?? gameObject.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = REFERENCE_RESOLUTION;
-        scaler.matchWidthOrHeight = 0.5f;
+        // By height, as the screens' canvases: the pop-ups then keep their size against the screens in a
+        // window of any shape, not only in one of the reference's.
+        scaler.matchWidthOrHeight = 1f;
         if (EngineObject.FindObjectOfType<EventSystem>() is null)
             new GameObject("EventSystem", typeof(EventSystem)).transform.SetParent(transform, false);
     }
