@@ -50,8 +50,8 @@ def reward_button(name, r, color, caption, method):
 
 def offline_earnings_popup():
     collect, collect_cfg = reward_button("Collect", box((0.5, 0), pos=(0, 0), size=(260, 86), pivot=(0.5, 0)), "#E07B2A", "Collect", "OnCollectPressed")
-    double, double_cfg = reward_button("Double", box((0, 1), pos=(0, 0), size=(150, 70), pivot=(0, 1)), "#7A4FC2", "\u25b6 x2", "OnDoublePressed")
-    triple, triple_cfg = reward_button("Triple", box((1, 1), pos=(0, 0), size=(150, 70), pivot=(1, 1)), "#7A4FC2", "\u25b6 x3", "OnTriplePressed")
+    double, double_cfg = reward_button("Double", box((0, 1), pos=(0, 0), size=(150, 70), pivot=(0, 1)), "#7A4FC2", "x2", "OnDoublePressed")
+    triple, triple_cfg = reward_button("Triple", box((1, 1), pos=(0, 0), size=(150, 70), pivot=(1, 1)), "#7A4FC2", "x3", "OnTriplePressed")
     panel = ui("Panel", box(pos=(0, 20), size=(440, 470)), [
         {"type": "Image", "color": "#2A2230F0", "cornerRadius": s(28)},
         {"type": "Outline", "effectColor": "#C99A3E", "effectDistance": s([2, -2])},

@@ -228,8 +228,8 @@ def reward_button(name, r, color, caption, method, n):
 def level_complete_screen():
     n = "#Screen-LevelComplete"
     collect, collect_cfg = reward_button("Collect", rect((0.5, 0), pos=(0, 0), size=(260, 86), pivot=(0.5, 0)), "#E07B2A", "Collect", "OnCollectPressed", n)
-    double, double_cfg = reward_button("Double", rect((0, 1), pos=(0, 0), size=(150, 70), pivot=(0, 1)), "#7A4FC2", "\u25b6 x2", "OnDoublePressed", n)
-    triple, triple_cfg = reward_button("Triple", rect((1, 1), pos=(0, 0), size=(150, 70), pivot=(1, 1)), "#7A4FC2", "\u25b6 x3", "OnTriplePressed", n)
+    double, double_cfg = reward_button("Double", rect((0, 1), pos=(0, 0), size=(150, 70), pivot=(0, 1)), "#7A4FC2", "x2", "OnDoublePressed", n)
+    triple, triple_cfg = reward_button("Triple", rect((1, 1), pos=(0, 0), size=(150, 70), pivot=(1, 1)), "#7A4FC2", "x3", "OnTriplePressed", n)
     return screen_root("Screen-LevelComplete", "LevelCompleteScreen", [
         shade(),
         panel("Panel", rect((0.5, 0.5), pos=(0, 20), size=(440, 500)), [

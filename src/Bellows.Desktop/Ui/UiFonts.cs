@@ -90,7 +90,7 @@ internal sealed class UiFonts : IDisposable
     }
 
     /// <summary>Printable ASCII and Latin-1 plus the punctuation, currency and symbols game text uses.</summary>
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>(230);
         for (int c = 32; c <= 126; c++) list.Add(c);
