@@ -18,6 +18,7 @@ public static class ForgeLine
     public const string TARGET_COLLECT = "collect";
     public const string TARGET_RESTART = "restart";
     public const string TARGET_OFFLINE_COLLECT = "offline collect";
+    public const string TARGET_OFFLINE_UPGRADE = "offline upgrade";
     public const string TARGET_SETTINGS = "settings";
     public const string TARGET_SOUND_SWITCH = "sound switch";
     public const string TARGET_HAPTICS_SWITCH = "haptics switch";
@@ -34,6 +35,7 @@ public static class ForgeLine
         new(TARGET_INGOT, b => b.GetComponent<AddObjectButton>() is { AddObjectType: AddObjectType.Ingot }),
         new(TARGET_BLACKSMITH, b => b.GetComponent<AddObjectButton>() is { AddObjectType: AddObjectType.Blacksmith }),
         new(TARGET_UPGRADE, b => b.GetComponentInParent<UpgradeButton>(includeInactive: true) is { UpgradeType: ProjectUpgrades.UPGRADE_BLACKSMITHS }),
+        new(TARGET_OFFLINE_UPGRADE, b => b.GetComponentInParent<UpgradeButton>(includeInactive: true) is { UpgradeType: ProjectUpgrades.OFFLINE_EARNINGS }),
         // The game flow's controls: play on the start screen, collect when a stage is done, and the
         // game-over screen's way back.
         new(TARGET_PLAY, b => b.name == "Play" && b.GetComponentInParent<StartScreen>(includeInactive: true) is not null),
