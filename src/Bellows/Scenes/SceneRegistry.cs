@@ -42,6 +42,10 @@ internal sealed class SceneRegistry
         }
     }
 
+    private int SceneCount => _loaded.Count + (_persistent is null ? 0 : 1);
+
+    private Scene SceneAt(int index) => index < _loaded.Count ? _loaded[index] : _persistent!;
+
     private IEnumerable<Scene> AllScenes()
     {
         foreach (var s in _loaded) yield return s;
@@ -226,9 +230,9 @@ internal sealed class SceneRegistry
             int slash = trimmed.IndexOf('/');
             string rootName = slash < 0 ? trimmed : trimmed[..slash];
             string rest = slash < 0 ? "" : trimmed[(slash + 1)..];
-            foreach (var s in AllScenes())
+            for (int i = 0; i < SceneCount; i++)
             {
-                foreach (var r in s.Roots)
+                foreach (var r in SceneAt(i).Roots)
                 {
                     if (r.name != rootName || !r.activeInHierarchy) continue;
                     var t = rest.Length == 0 ? r.transform : r.transform.Find(rest);
@@ -237,64 +241,43 @@ internal sealed class SceneRegistry
             }
             return null;
         }
-        foreach (var s in AllScenes())
-        {
-            foreach (var r in s.Roots)
-            {
-                var found = FindByName(r, nameOrPath);
-                if (found is not null) return found;
-            }
-        }
-        return null;
-    }
-
-    private static GameObject? FindByName(GameObject go, string name)
-    {
-        if (!go.activeInHierarchy) return null;
-        if (go.name == name) return go;
-        foreach (var c in go.transform.ChildList)
-        {
-            var found = FindByName(c.gameObject, name);
-            if (found is not null) return found;
-        }
-        return null;
+        var finder = new NameFinder(nameOrPath);
+        Visit(ref finder, false);
+        return finder.Found;
     }
 
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var go in Walk(false))
-        {
-            if (go.CompareTag(tag)) return go;
-        }
-        return null;
+        var finder = new TagFinder(tag);
+        Visit(ref finder, false);
+        return finder.Found;
     }
 
-    public GameObject[] FindAllWithTag(string tag) => Walk(false).Where(g => g.CompareTag(tag)).ToArray();
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        var collector = new TagCollector(tag, new List<GameObject>());
+        Visit(ref collector, false);
+        return collector.Results.ToArray();
+    }
 
     public T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
-        foreach (var go in Walk(includeInactive))
-        {
-            foreach (var c in go.ComponentList)
-            {
-                if (c is T t && !c.IsDestroyed && !c.DestroyPending && (includeInactive || c is not Behaviour b || b.enabled)) return t;
-            }
-        }
-        return null;
+        var finder = new TypeFinder<T>(includeInactive);
+        Visit(ref finder, includeInactive);
+        return finder.Found;
     }
 
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive) where T : class
     {
-        foreach (var go in Walk(includeInactive))
-        {
-            foreach (var c in go.ComponentList)
-            {
-                if (c is T t && !c.IsDestroyed && !c.DestroyPending && (includeInactive || c is not Behaviour b || b.enabled)) results.Add(t);
-            }
-        }
+        var collector = new TypeCollector<T>(results, includeInactive);
+        Visit(ref collector, includeInactive);
     }
 
-    /// <summary>Every object of every loaded scene, depth first in sibling order.</summary>
+    /// <summary>
+    /// Every object of every loaded scene, depth first in sibling order, from a copy taken as the walk
+    /// reaches each level, so callers may change the hierarchy while they walk. Look-ups use
+    /// <see cref="Visit"/>, which copies nothing.
+    /// </summary>
     public IEnumerable<GameObject> Walk(bool includeInactive)
     {
         foreach (var s in AllScenes().ToArray())
@@ -313,6 +296,126 @@ internal sealed class SceneRegistry
         foreach (var c in go.transform.ChildList.ToArray())
         {
             foreach (var d in WalkFrom(c.gameObject, includeInactive)) yield return d;
+        }
+    }
+
+    /// <summary>What a look-up does with each object it reaches; true ends the walk.</summary>
+    private interface IObjectVisitor
+    {
+        bool Visit(GameObject go);
+    }
+
+    // The walk's own stack, kept between look-ups so a steady frame that finds objects allocates
+    // nothing. Visitors run no game code, but a nested walk still gets a stack of its own.
+    private readonly Stack<GameObject> _walkStack = new();
+    private bool _walking;
+
+    /// <summary>
+    /// Visits every object of every loaded scene, depth first in sibling order (the loaded scenes, then
+    /// the persistent one), without copying the hierarchy. Visitors must not change it.
+    /// </summary>
+    private void Visit<TVisitor>(ref TVisitor visitor, bool includeInactive) where TVisitor : struct, IObjectVisitor
+    {
+        var stack = _walking ? new Stack<GameObject>() : _walkStack;
+        bool owner = !_walking;
+        _walking = true;
+        try
+        {
+            for (int i = 0; i < _loaded.Count; i++)
+            {
+                if (VisitScene(_loaded[i], stack, ref visitor, includeInactive)) return;
+            }
+            if (_persistent is not null) VisitScene(_persistent, stack, ref visitor, includeInactive);
+        }
+        finally
+        {
+            stack.Clear();
+            if (owner) _walking = false;
+        }
+    }
+
+    private static bool VisitScene<TVisitor>(Scene scene, Stack<GameObject> stack, ref TVisitor visitor, bool includeInactive) where TVisitor : struct, IObjectVisitor
+    {
+        var roots = scene.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i]);
+        while (stack.Count > 0)
+        {
+            var go = stack.Pop();
+            if (go.IsDestroyed || (!includeInactive && !go.activeInHierarchy)) continue;
+            if (visitor.Visit(go)) return true;
+            var children = go.transform.ChildList;
+            for (int i = children.Count - 1; i >= 0; i--) stack.Push(children[i].gameObject);
+        }
+        return false;
+    }
+
+    private static bool Counts(Component c, bool includeInactive)
+        => !c.IsDestroyed && !c.DestroyPending && (includeInactive || c is not Behaviour b || b.enabled);
+
+    private struct TypeFinder<T>(bool includeInactive) : IObjectVisitor where T : class
+    {
+        public T? Found;
+
+        public bool Visit(GameObject go)
+        {
+            var components = go.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T t && Counts(components[i], includeInactive))
+                {
+                    Found = t;
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    private readonly struct TypeCollector<T>(List<T> results, bool includeInactive) : IObjectVisitor where T : class
+    {
+        public bool Visit(GameObject go)
+        {
+            var components = go.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T t && Counts(components[i], includeInactive)) results.Add(t);
+            }
+            return false;
+        }
+    }
+
+    private struct NameFinder(string name) : IObjectVisitor
+    {
+        public GameObject? Found;
+
+        public bool Visit(GameObject go)
+        {
+            if (go.name != name) return false;
+            Found = go;
+            return true;
+        }
+    }
+
+    private struct TagFinder(string tag) : IObjectVisitor
+    {
+        public GameObject? Found;
+
+        public bool Visit(GameObject go)
+        {
+            if (!go.CompareTag(tag)) return false;
+            Found = go;
+            return true;
+        }
+    }
+
+    private readonly struct TagCollector(string tag, List<GameObject> results) : IObjectVisitor
+    {
+        public List<GameObject> Results => results;
+
+        public bool Visit(GameObject go)
+        {
+            if (go.CompareTag(tag)) results.Add(go);
+            return false;
         }
     }
 }
