@@ -3,6 +3,7 @@ using Bellows;
 using Bellows.Content;
 using Bellows.Desktop;
 using Ironmere.App.Autoplay;
+using Ironmere.App.Diagnostics;
 using Ironmere.App.Economy;
 
 namespace Ironmere.App;
@@ -18,6 +19,9 @@ public sealed class GameRun
         _options = options;
         _err = err;
     }
+
+    /// <summary>The latest log entries a run keeps; older ones only count.</summary>
+    public const int RunLogCapacity = 1000;
 
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
@@ -69,7 +73,9 @@ public sealed class GameRun
         };
         IGameHost host = _options.Headless ? new HeadlessHost(hostOptions) : new DesktopHost(hostOptions);
 
-        using var log = Log.Capture();
+        // The run only needs its counts and what the first scene logged while loading: a bounded capture
+        // keeps an hours-long session flat.
+        using var log = Log.Capture(capacity: RunLogCapacity);
         using var world = new World(host.Clock, content);
         world.ApplicationState.PersistentDataPath = saveDir;
         world.ApplicationState.DataPath = ContentRoot;
@@ -87,6 +93,7 @@ public sealed class GameRun
 
         if (!LoadScene(world, sceneName, log, out string? loadError)) return Fail(loadError!);
         using var opener = _options.Screen is { } screen ? StartScreens.Install(world, screen) : null;
+        using var heap = _options.ReportPath is not null ? HeapSampler.Install(world) : null;
         using var player = _options.Autoplay ? Autoplayer.Install(world, ForgeLine.Targets, () => economy.LineStarted) : null;
 
         int exit;
@@ -110,12 +117,13 @@ public sealed class GameRun
                 Frames = host.FramesRun,
                 SecondsSimulated = Math.Round(world.Time.unscaledTimeAsDouble, 4),
                 WallSeconds = Math.Round(wall.Elapsed.TotalSeconds, 3),
-                Errors = log.Errors.Count(),
-                Warnings = log.Entries.Count(e => e.Level == LogLevel.Warning),
+                Errors = (int)Math.Min(int.MaxValue, log.ErrorCount),
+                Warnings = (int)Math.Min(int.MaxValue, log.WarningCount),
                 ExitCode = exit,
                 Autoplay = player is not null,
                 Presses = player?.AllPresses() ?? new Dictionary<string, int>(),
                 Economy = economy.Final ?? economy.Figures(),
+                LiveHeapMegabytesByHour = heap?.Megabytes.ToArray() ?? [],
             };
             try
             {
@@ -135,7 +143,7 @@ public sealed class GameRun
     /// </summary>
     private static bool LoadScene(World world, string name, LogCapture log, out string? error)
     {
-        int before = log.Entries.Count;
+        long before = log.Written;
         var sink = Log.Sink;
         Log.Sink = null;
         Scene? scene;
@@ -147,7 +155,7 @@ public sealed class GameRun
         {
             Log.Sink = sink;
         }
-        var during = log.Entries.Skip(before).ToList();
+        var during = log.Since(before);
         if (scene is null)
         {
             error = during.LastOrDefault(e => e.Level == LogLevel.Error).Message ?? $"scene '{name}' could not be loaded";

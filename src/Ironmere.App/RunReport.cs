@@ -49,6 +49,12 @@ public sealed record RunReport
     /// <summary>Taps the scripted player made, by button.</summary>
     public IReadOnlyDictionary<string, int> Presses { get; init; } = new Dictionary<string, int>();
 
+    /// <summary>
+    /// The live heap in megabytes after a full collection at each whole simulated hour (the first entry
+    /// at hour 1): flat figures mean a long session does not gather memory.
+    /// </summary>
+    public IReadOnlyList<double> LiveHeapMegabytesByHour { get; init; } = [];
+
     /// <summary>The economy of the run, written into the same flat object after the keys above.</summary>
     [JsonIgnore]
     public EconomyFigures Economy { get; init; } = new();

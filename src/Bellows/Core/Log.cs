@@ -23,7 +23,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message, EngineObject? context)
     {
-        var entry = new LogEntry(level, message, context);
+        var entry = new LogEntry(level, message, LogEntry.Describe(context));
         lock (s_gate)
         {
             foreach (var c in s_captures) c.Add(entry);
@@ -31,9 +31,10 @@ public static class Log
         if (level >= SinkLevel) Sink?.Invoke(entry);
     }
 
-    public static LogCapture Capture()
+    /// <summary>Opens a capture; with a capacity it keeps only that many of the latest entries.</summary>
+    public static LogCapture Capture(int capacity = int.MaxValue)
     {
-        var capture = new LogCapture();
+        var capture = new LogCapture(capacity);
         lock (s_gate) s_captures.Add(capture);
         return capture;
     }
