@@ -97,6 +97,30 @@ public sealed class EconomyRecorderTests : IDisposable
     }
 
     [Fact]
+    public void Pay_at_the_64_bit_limit_keeps_the_balance_there_and_the_audit_says_what_was_cut()
+    {
+        StartLine(startMoney: long.MaxValue - 3);
+        Hit();
+        Hit();
+
+        var f = _recorder.Figures();
+        Assert.Equal(long.MaxValue, f.Balance);
+        Assert.False(f.LedgerBalanced);
+        Assert.Contains("hits: the ledger booked 3, the money of the hits the line counted come to 4", f.LedgerProblems);
+    }
+
+    [Fact]
+    public void A_balance_below_0_is_reported_as_impossible_even_when_the_books_agree()
+    {
+        StartLine(startMoney: 10);
+        Bank.AddMoney(-30);
+
+        var f = _recorder.Figures();
+        Assert.False(f.LedgerBalanced);
+        Assert.Contains(f.LedgerProblems, p => p.StartsWith("the balance is -20, below 0", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_source_added_later_is_audited_like_the_line_own()
     {
         long rewarded = 0;

@@ -106,7 +106,7 @@ public sealed class EconomyRecorder : IDisposable
             Balance = _balance,
             EarnedFromHits = paidIn.GetValueOrDefault(ForgeStats.SOURCE_HITS),
             EarnedFromWeapons = paidIn.GetValueOrDefault(ForgeStats.SOURCE_WEAPONS),
-            Spent = takenOut.Values.Sum(),
+            Spent = SaturatingSum(takenOut.Values),
             PaidIn = paidIn,
             TakenOut = takenOut,
             Hits = stats.Hits,
@@ -178,14 +178,32 @@ public sealed class EconomyRecorder : IDisposable
             () => ForgeStats.Current?.OfflineEarningsMoney ?? 0));
     }
 
+    private static long SaturatingSum(IEnumerable<long> values)
+    {
+        Int128 total = 0;
+        foreach (var v in values) total += v;
+        return total > long.MaxValue ? long.MaxValue : total < long.MinValue ? long.MinValue : (long)total;
+    }
+
     private List<string> Audit(Dictionary<string, long> paidIn, Dictionary<string, long> takenOut)
     {
         var problems = new List<string>();
-        long totalIn = paidIn.Values.Sum();
-        long totalOut = takenOut.Values.Sum();
-        long expected = StartMoney + totalIn - totalOut;
+        // Exact sums: 64-bit arithmetic that wraps would agree with a wrapped balance.
+        Int128 totalIn = 0, totalOut = 0;
+        foreach (var v in paidIn.Values) totalIn += v;
+        foreach (var v in takenOut.Values) totalOut += v;
+        Int128 expected = (Int128)StartMoney + totalIn - totalOut;
         if (expected != _balance)
             problems.Add($"the balance is {_balance}, but the start money {StartMoney} plus {totalIn} in minus {totalOut} out makes {expected}");
+        if (_balance < 0) problems.Add($"the balance is {_balance}, below 0, which no purchase can leave");
+        foreach (var (source, v) in _ledger.In)
+        {
+            if (v == long.MaxValue) problems.Add($"{source}: the money paid in reached the 64-bit limit");
+        }
+        foreach (var (source, v) in _ledger.Out)
+        {
+            if (v == long.MaxValue) problems.Add($"{source}: the money taken out reached the 64-bit limit");
+        }
         foreach (var c in _counterparts)
         {
             // Counters run from the world's start, so they are held against everything the ledger booked.

@@ -40,6 +40,13 @@ public abstract class BaseBank : MonoSingleton<BaseBank>
 
     public virtual bool CanAfford(long cost, string? currencyID = null) => Money(currencyID) >= cost;
 
+    /// <summary>
+    /// A balance change worked out without wrapping: a sum past the 64-bit range stops at its end, so a
+    /// balance near the limit stays there instead of turning negative.
+    /// </summary>
+    protected static long Saturate(Int128 value)
+        => value > long.MaxValue ? long.MaxValue : value < long.MinValue ? long.MinValue : (long)value;
+
     public static void SendMoneyValueChanged(long totalAmount, string? currencyID = null, long diffAmount = 0)
         => s_moneyValueChanged?.Invoke(totalAmount, currencyID ?? DEFAULT_CURRENCY, diffAmount);
 

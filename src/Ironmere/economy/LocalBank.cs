@@ -14,20 +14,24 @@ public class LocalBank : BaseBank
 
     public override void AddMoney(long money, string? context = "none", string? rewardType = "collect", string? currencyID = null)
     {
-        long total = money + Money(currencyID);
+        long old = Money(currencyID);
+        long total = Saturate((Int128)old + money);
+        // What actually moved: less than asked for when the balance meets the limit.
+        long diff = Saturate((Int128)total - old);
         Vexa.SetLong(SAVE_KEY, total, currencyID);
-        if (money > 0 && context is not null) SendBankAnalyticsEvent("currency_earned", money, total, context, rewardType);
-        SendMoneyValueChanged(total, currencyID, money);
+        if (diff > 0 && context is not null) SendBankAnalyticsEvent("currency_earned", diff, total, context, rewardType);
+        SendMoneyValueChanged(total, currencyID, diff);
     }
 
     public override bool Purchase(long cost, string? description = null, string? currencyID = null)
     {
         long money = Money(currencyID);
         if (money < cost) return false;
-        long total = money - cost;
-        SendBankAnalyticsEvent("purchase", -cost, total, description, null);
+        long total = Saturate((Int128)money - cost);
+        long diff = Saturate((Int128)total - money);
+        SendBankAnalyticsEvent("purchase", diff, total, description, null);
         Vexa.SetLong(SAVE_KEY, total, currencyID);
-        SendMoneyValueChanged(total, currencyID, -cost);
+        SendMoneyValueChanged(total, currencyID, diff);
         return true;
     }
 
@@ -36,7 +40,7 @@ public class LocalBank : BaseBank
         long old = Money(currencyId);
         SendBankAnalyticsEvent("override", money, money, null, null);
         Vexa.SetLong(SAVE_KEY, money, currencyId);
-        SendMoneyValueChanged(money, currencyId, money - old);
+        SendMoneyValueChanged(money, currencyId, Saturate((Int128)money - old));
     }
 
     protected override void OnDestroy()

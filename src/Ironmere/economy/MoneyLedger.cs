@@ -74,15 +74,16 @@ public sealed class MoneyLedger : IDisposable
 
     private static void Add(Dictionary<string, long> book, string source, long amount)
     {
+        // A book that reaches the 64-bit limit stays there; the audit reports it rather than a wrapped sum.
         book.TryGetValue(source, out long v);
-        book[source] = v + amount;
+        book[source] = v > long.MaxValue - amount ? long.MaxValue : v + amount;
     }
 
     private static long Sum(Dictionary<string, long> book)
     {
-        long total = 0;
+        Int128 total = 0;
         foreach (var v in book.Values) total += v;
-        return total;
+        return total > long.MaxValue ? long.MaxValue : (long)total;
     }
 
     public readonly struct Scope : IDisposable

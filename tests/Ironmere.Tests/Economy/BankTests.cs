@@ -77,6 +77,30 @@ public sealed class BankTests : IDisposable
         Assert.Equal((-20L, "", -20L), _events[^1]);
     }
 
+    public static TheoryData<string, long, Action<BaseBank>, long, long> NearTheLimit => new()
+    {
+        { "pay past the top", long.MaxValue - 3, b => b.AddMoney(10), long.MaxValue, 3 },
+        { "pay onto a full balance", long.MaxValue, b => b.AddMoney(2), long.MaxValue, 0 },
+        { "the largest pay onto a full balance", long.MaxValue, b => b.AddMoney(long.MaxValue), long.MaxValue, 0 },
+        { "a negative cost past the top", long.MaxValue - 1, b => b.Purchase(-5), long.MaxValue, 1 },
+        { "an override from the top to the bottom", long.MaxValue, b => b.OverrideMoney(long.MinValue), long.MinValue, long.MinValue },
+        { "a take past the bottom", long.MinValue + 1, b => b.AddMoney(-10), long.MinValue, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NearTheLimit))]
+    public void A_balance_at_the_64_bit_limit_stays_there_and_announces_what_really_moved(string change, long start, Action<BaseBank> act, long total, long diff)
+    {
+        var bank = MakeBank<LocalBank>();
+        bank.OverrideMoney(start);
+        _events.Clear();
+
+        act(bank);
+
+        Assert.True(bank.Money() == total, change);
+        Assert.Equal((total, "", diff), _events[^1]);
+    }
+
     [Fact]
     public void Each_currency_has_its_own_saved_value_and_the_balance_survives_a_restart()
     {
