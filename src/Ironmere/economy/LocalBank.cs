@@ -1,3 +1,5 @@
+using VexaCore;
+
 namespace VexaGameplay;
 
 /// <summary>
@@ -8,7 +10,14 @@ public class LocalBank : BaseBank
 {
     public const string SAVE_KEY = "simple_bank_money";
 
-    protected override void Init() => InitialiseBank();
+    protected override void Init()
+    {
+        // No purchase leaves the balance below 0; a stored one that is came from outside the game.
+        long stored = Money();
+        long fitted = SavedValueRange.Fit(SAVE_KEY, stored, 0, long.MaxValue);
+        if (fitted != stored) Vexa.SetLong(SAVE_KEY, fitted);
+        InitialiseBank();
+    }
 
     public override long Money(string? currencyID = null) => Vexa.GetLong(SAVE_KEY, 0, currencyID);
 

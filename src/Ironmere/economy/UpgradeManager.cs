@@ -21,6 +21,11 @@ public class UpgradeManager : MonoSingleton<UpgradeManager>
     public const string UPGRADE_LEVEL_KEY = "upgrade_manager_upgrade";
     public const string UPGRADE_DECAY_KEY = "upgrade_decay";
     public const string WHILE_AWAY_TIME_STAMP_KEY = "while_away_time_stamp";
+
+    /// <summary>The highest upgrade level a save may hold for an upgrade without a hard cap.</summary>
+    public const int MAX_SAVED_LEVEL = 1_000_000;
+
+    private const int SECONDS_PER_DAY = 24 * 60 * 60;
     public const string OFFLINE_EARNINGS_POPUP_PATH = "Prefabs/Popups/OfflineEarningsPopUp";
 
     public delegate void StringDelegate(string text);
@@ -84,10 +89,24 @@ public class UpgradeManager : MonoSingleton<UpgradeManager>
             return;
         }
         m_upgradeIndex[upgradeName] = m_nUpgrades;
-        m_upgradeLevel.Add(Vexa.GetInt(UPGRADE_LEVEL_KEY, defaultLevel, upgradeName));
+        m_upgradeLevel.Add(SavedLevel(upgradeName, upgradeData, defaultLevel));
         m_upgradeData.Add(upgradeData);
         m_hintsActive.Add(false);
         m_nUpgrades++;
+    }
+
+    /// <summary>
+    /// The saved level of an upgrade, within what buying can reach: not below 0, not past a hard cap,
+    /// and never beyond <see cref="MAX_SAVED_LEVEL"/>; a level out of range is fitted and saved back.
+    /// </summary>
+    private static int SavedLevel(string upgradeName, UpgradeData upgradeData, int defaultLevel)
+    {
+        int saved = Vexa.GetInt(UPGRADE_LEVEL_KEY, defaultLevel, upgradeName);
+        var cap = upgradeData.GetLevelCap();
+        int max = cap.isCapped && !cap.cappedInternal ? Math.Clamp(cap.maxLevel, 0, MAX_SAVED_LEVEL) : MAX_SAVED_LEVEL;
+        int level = SavedValueRange.Fit(UPGRADE_LEVEL_KEY, saved, 0, max, upgradeName);
+        if (level != saved) Vexa.SetInt(UPGRADE_LEVEL_KEY, level, upgradeName);
+        return level;
     }
 
     /// <summary>Registers the upgrade whose value is the earning rate for time away, and switches the away clock on.</summary>
@@ -245,7 +264,7 @@ public class UpgradeManager : MonoSingleton<UpgradeManager>
     public void CheckOfflineEarnings()
     {
         int now = NowSeconds();
-        int away = now - Vexa.GetInt(WHILE_AWAY_TIME_STAMP_KEY, now);
+        int away = now - LeftAt(now);
         if (away <= m_minTimeAway) return;
         if (away > m_maxTimeAway) away = (int)m_maxTimeAway;
         if (OfflineEarningsPopUp.IsShowing()) return;
@@ -258,6 +277,20 @@ public class UpgradeManager : MonoSingleton<UpgradeManager>
         float rate = GetValue(m_offlineEarningsKey, -1);
         var popUp = PopUpBase.ShowPopup<OfflineEarningsPopUp>(OFFLINE_EARNINGS_POPUP_PATH, null);
         popUp?.Configure(away, rate);
+    }
+
+    /// <summary>
+    /// The stored moment the player left. A stamp a little ahead of now is a clock set back and pays
+    /// nothing; one before the epoch or more than a day ahead cannot come from this clock, so it is
+    /// read as now (nothing paid, no wrap in the sum) and reported.
+    /// </summary>
+    private static int LeftAt(int now)
+    {
+        int stamp = Vexa.GetInt(WHILE_AWAY_TIME_STAMP_KEY, now);
+        long latest = Math.Min(int.MaxValue, (long)now + SECONDS_PER_DAY);
+        if (stamp >= 0 && stamp <= latest) return stamp;
+        SavedValueRange.Report(WHILE_AWAY_TIME_STAMP_KEY, stamp.ToString(System.Globalization.CultureInfo.InvariantCulture), $"0 to {latest}", $"now ({now})");
+        return now;
     }
 
     /// <summary>Stores now as the moment the player left.</summary>

@@ -16,6 +16,15 @@ public sealed class ProgressManagerAccess
     public const string EVENT_STAGE_COMPLETED = "stage_completed";
     public const string EVENT_STAGE_FAILED = "stage_failed";
 
+    /// <summary>
+    /// The highest level index a save may hold: far beyond play (a level takes minutes, so this is
+    /// years of it) and far from the 32-bit end, where "the next level" would wrap.
+    /// </summary>
+    public const int MAX_LEVEL_INDEX = 1_000_000;
+
+    /// <summary>The highest stage index a save may hold; levels have a handful of stages.</summary>
+    public const int MAX_STAGE_INDEX = 1_000;
+
     private readonly SaveDataManager m_saveDataManager;
     private readonly AnalyticsAccess m_analytics;
     private int m_currentLevel;
@@ -27,6 +36,12 @@ public sealed class ProgressManagerAccess
         m_analytics = analytics;
         m_currentLevel = saveDataManager.GetInt(LEVEL_INDEX_KEY, 0);
         m_currentStage = saveDataManager.GetInt(STAGE_INDEX_KEY, 0);
+        // A damaged or edited save: back into what play can reach (a stage past its level's end is
+        // fitted by the level order, which knows the level sizes).
+        int level = SavedValueRange.Fit(LEVEL_INDEX_KEY, m_currentLevel, 0, MAX_LEVEL_INDEX);
+        int stage = SavedValueRange.Fit(STAGE_INDEX_KEY, m_currentStage, 0, MAX_STAGE_INDEX);
+        if (level != m_currentLevel) SetLevel(level);
+        if (stage != m_currentStage) SetStage(stage);
     }
 
     public int GetCurrentLevel() => m_currentLevel;

@@ -9,7 +9,8 @@ public sealed class UseStatsManager
 
     public UseStatsManager(SaveDataManager saveDataManager) => m_saveDataManager = saveDataManager;
 
-    public int PlayCount => m_saveDataManager.GetInt(PLAY_COUNT_KEY, 0);
+    /// <summary>Plays counted so far; a stored count below 0 or at the 32-bit end reads as the nearest count that can grow.</summary>
+    public int PlayCount => SavedValueRange.Fit(PLAY_COUNT_KEY, m_saveDataManager.GetInt(PLAY_COUNT_KEY, 0), 0, int.MaxValue - 1);
 
     public void RecordANewPlay() => m_saveDataManager.SetInt(PLAY_COUNT_KEY, PlayCount + 1);
 }
