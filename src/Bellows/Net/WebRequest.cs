@@ -53,6 +53,7 @@ public sealed class WebRequest
     /// <summary>A POST with a text body (empty or null for none) sent as UTF-8.</summary>
     public static WebRequest Post(string url, string? body, string contentType = "application/json")
     {
+        CheckHeader("Content-Type", contentType, nameof(contentType));
         var request = new WebRequest(url, "POST");
         request._body = body is null ? null : Encoding.UTF8.GetBytes(body);
         request._contentType = contentType;
@@ -61,15 +62,22 @@ public sealed class WebRequest
 
     public static WebRequest Post(string url, byte[] body, string contentType)
     {
+        CheckHeader("Content-Type", contentType, nameof(contentType));
         var request = new WebRequest(url, "POST") { _body = body, _contentType = contentType };
         return request;
     }
 
-    /// <summary>Sets a request header; "Content-Type" sets the body's type.</summary>
+    /// <summary>
+    /// Sets a request header; "Content-Type" sets the body's type. The name must be a plain header token
+    /// (letters, digits and !#$%&amp;'*+-.^_`|~) and the value may hold no line break or other control
+    /// character but tab: either throws an <see cref="ArgumentException"/> naming the header, so a value
+    /// taken from elsewhere can never add headers of its own.
+    /// </summary>
     public void SetRequestHeader(string name, string value)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         ArgumentNullException.ThrowIfNull(value);
+        CheckHeader(name, value);
         if (_operation is not null) throw new InvalidOperationException("The request has been sent; its headers can no longer change.");
         if (string.Equals(name, "Content-Type", StringComparison.OrdinalIgnoreCase))
         {
@@ -192,6 +200,47 @@ public sealed class WebRequest
             into.Write(buffer, 0, n);
         }
     }
+
+    private static void CheckHeader(string name, string? value, string valueParameter = "value")
+    {
+        foreach (char c in name)
+        {
+            if (!IsTokenChar(c))
+                throw new ArgumentException($"'{Printable(name)}' is not a valid header name: only letters, digits and !#$%&'*+-.^_`|~ may appear in one.", nameof(name));
+        }
+        if (value is null) return;
+        foreach (char c in value)
+        {
+            if (c is '\r' or '\n')
+                throw new ArgumentException($"The value of the header '{Printable(name)}' holds a line break, which would start another header.", valueParameter);
+            if (c < ' ' && c != '\t' || c == '\x7f')
+                throw new ArgumentException($"The value of the header '{Printable(name)}' holds the control character U+{(int)c:X4}.", valueParameter);
+        }
+    }
+
+    private static bool IsTokenChar(char c) => c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9'
+        or '!' or '#' or '$' or '%' or '&' or '\'' or '*' or '+' or '-' or '.' or '^' or '_' or '`' or '|' or '~';
+
+    // A name quoted in an error shows its control characters escaped, so the message stays one line.
+    private static string Printable(string text)
+    {
+        var shown = new StringBuilder(Math.Min(text.Length, MaxShown) + 8);
+        foreach (char c in text)
+        {
+            if (shown.Length >= MaxShown) return shown.Append('…').ToString();
+            shown.Append(c switch
+            {
+                '\r' => "\\r",
+                '\n' => "\\n",
+                '\t' => "\\t",
+                < ' ' or '\x7f' => $"\\u{(int)c:X4}",
+                _ => c.ToString(),
+            });
+        }
+        return shown.ToString();
+    }
+
+    private const int MaxShown = 80;
 
     private static Uri CheckUrl(string url)
     {

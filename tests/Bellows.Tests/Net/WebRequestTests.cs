@@ -185,8 +185,47 @@ public sealed class WebRequestTests : IDisposable
     }
 
     /// <summary>
+    /// A line break in a header would let whoever supplied the value write headers of their own; names must
+    /// be plain tokens. Each is refused when set, with the header named (line breaks shown escaped).
+    /// </summary>
+    [Theory]
+    [InlineData("X-Game", "forge\r\nX-Injected: yes", "X-Game")]
+    [InlineData("X-Game", "forge\nX-Injected: yes", "X-Game")]
+    [InlineData("X-Game", "forge\r", "X-Game")]
+    [InlineData("X-Game", "for\0ge", "X-Game")]
+    [InlineData("Content-Type", "application/json\r\nX-Injected: yes", "Content-Type")]
+    [InlineData("X-Game\r\nX-Injected", "yes", @"X-Game\r\nX-Injected")]
+    [InlineData("X Game", "forge", "X Game")]
+    [InlineData("X-Game:", "forge", "X-Game:")]
+    [InlineData("X-(Game)", "forge", "X-(Game)")]
+    [InlineData("X-Spiel-ä", "forge", "X-Spiel-ä")]
+    public void A_header_with_a_line_break_or_an_invalid_name_is_refused_when_set(string name, string value, string shown)
+    {
+        var request = WebRequest.Get(_server.Url("/echo"));
+        var e = Assert.Throws<ArgumentException>(() => request.SetRequestHeader(name, value));
+        Assert.Contains($"'{shown}'", e.Message);
+        Assert.DoesNotContain('\r', e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Null(request.GetRequestHeader(name));
+    }
+
+    [Fact]
+    public void A_body_type_with_a_line_break_is_refused_and_unusual_but_valid_headers_are_sent_as_set()
+    {
+        var e = Assert.Throws<ArgumentException>(() => WebRequest.Post(_server.Url("/echo"), "{}", "application/json\r\nX-Injected: yes"));
+        Assert.Contains("'Content-Type'", e.Message);
+
+        var request = WebRequest.Get(_server.Url("/echo"));
+        request.SetRequestHeader("X-A!#$%&'*+.^_`|~1", "a\tb: c;d=\"e\"");
+        var op = request.Send();
+        StepUntilDone(op);
+        Assert.Equal("GET /echo\nx-a!#$%&'*+.^_`|~1: a\tb: c;d=\"e\"\n", op.text);
+    }
+
+    /// <summary>
     /// An HTTP/1.1 server on a free loopback port: /echo answers with the method, path, the request's
-    /// lower-cased Content-Type and X-* headers and the body; /missing is a 404; /slow never answers;
+    /// lower-cased Content-Type, Authorization, Proxy-Authorization, Cookie and X-* headers and the body;
+    /// /missing is a 404; /slow never answers;
     /// /trickle sends a byte every 50 ms, /endless streams without end and /declared promises a terabyte.
     /// </summary>
     private sealed class TinyHttpServer : IDisposable
@@ -238,7 +277,7 @@ public sealed class WebRequestTests : IDisposable
                     var name = line[..colon].Trim().ToLowerInvariant();
                     var value = line[(colon + 1)..].Trim();
                     if (name == "content-length") length = int.Parse(value);
-                    if (name == "content-type" || name.StartsWith("x-", StringComparison.Ordinal)) echoed[name] = value;
+                    if (name is "content-type" or "authorization" or "proxy-authorization" or "cookie" || name.StartsWith("x-", StringComparison.Ordinal)) echoed[name] = value;
                 }
                 var body = new byte[length];
                 int read = 0;
