@@ -5,7 +5,7 @@ using System.Text;
 namespace Bellows.Net;
 
 /// <summary>
-/// One HTTP request. Build it, set headers and a timeout, then <see cref="Send"/>: the exchange runs off the
+/// One HTTP request. Build it, set headers and a timeout (a minute unless set), then <see cref="Send"/>: the exchange runs off the
 /// main thread and its outcome reaches the returned operation at the start of a later frame of the world
 /// that sent it, so game code only ever sees it change between frames. Only http and https URLs are sent.
 /// Redirects (300, 301, 302, 303, 307, 308 with a Location) are followed up to <see cref="MaxRedirects"/>
@@ -43,8 +43,25 @@ public sealed class WebRequest
 
     public string method { get; }
 
-    /// <summary>Seconds before the request gives up with a connection error; 0 waits as long as it takes.</summary>
+    /// <summary>
+    /// Seconds before the request gives up with the connection error "Request timeout"; the time covers the
+    /// whole exchange, redirects and a body that trickles in included. Not set (0, negative or NaN) it is
+    /// <see cref="DefaultTimeoutSeconds"/>; more than <see cref="MaxTimeoutSeconds"/> (infinity too) is
+    /// that cap, so no request is left waiting for ever. Read when the request is sent.
+    /// </summary>
     public float timeout { get; set; }
+
+    /// <summary>The timeout of a request that sets none: one minute.</summary>
+    public const float DefaultTimeoutSeconds = 60f;
+
+    /// <summary>The longest timeout a request may have: one hour.</summary>
+    public const float MaxTimeoutSeconds = 3600f;
+
+    /// <summary>How long a request with <paramref name="seconds"/> as its timeout waits at most.</summary>
+    internal static TimeSpan EffectiveTimeout(float seconds) =>
+        !(seconds > 0f) ? TimeSpan.FromSeconds(DefaultTimeoutSeconds)
+        : seconds >= MaxTimeoutSeconds ? TimeSpan.FromSeconds(MaxTimeoutSeconds)
+        : TimeSpan.FromSeconds(seconds);
 
     /// <summary>The answer's size limit is 64 MiB unless set.</summary>
     public const long DefaultMaxResponseBytes = 64L * 1024 * 1024;
@@ -155,10 +172,8 @@ public sealed class WebRequest
         var outcome = new WebRequestOutcome();
         try
         {
-            using var timer = seconds > 0f ? new CancellationTokenSource(TimeSpan.FromSeconds(seconds)) : null;
-            using var linked = timer is null
-                ? CancellationTokenSource.CreateLinkedTokenSource(cancel.Token)
-                : CancellationTokenSource.CreateLinkedTokenSource(cancel.Token, timer.Token);
+            using var timer = new CancellationTokenSource(EffectiveTimeout(seconds));
+            using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token, timer.Token);
             var target = uri;
             var hopMethod = method;
             bool withBody = true;

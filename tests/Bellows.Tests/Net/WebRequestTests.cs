@@ -113,6 +113,44 @@ public sealed class WebRequestTests : IDisposable
     }
 
     /// <summary>
+    /// A timeout that is not a usable number of seconds still sends the request and takes the answer: none,
+    /// negative and NaN mean the default, and anything too large for a timer (infinity included) is capped.
+    /// </summary>
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.MaxValue)]
+    [InlineData(1e30f)]
+    [InlineData(1e7f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(-1f)]
+    [InlineData(0f)]
+    public void Any_timeout_value_still_gets_the_answer(float seconds)
+    {
+        var request = WebRequest.Get(_server.Url("/echo"));
+        request.timeout = seconds;
+        var op = request.Send();
+        StepUntilDone(op);
+        Assert.Equal(WebRequestResult.Success, op.result);
+        Assert.Equal("GET /echo\n", op.text);
+    }
+
+    /// <summary>No request waits for ever: the timer that ends it is always set, and always within the cap.</summary>
+    [Theory]
+    [InlineData(0f, WebRequest.DefaultTimeoutSeconds)]
+    [InlineData(-1f, WebRequest.DefaultTimeoutSeconds)]
+    [InlineData(float.NaN, WebRequest.DefaultTimeoutSeconds)]
+    [InlineData(float.NegativeInfinity, WebRequest.DefaultTimeoutSeconds)]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(WebRequest.MaxTimeoutSeconds, WebRequest.MaxTimeoutSeconds)]
+    [InlineData(WebRequest.MaxTimeoutSeconds * 10f, WebRequest.MaxTimeoutSeconds)]
+    [InlineData(float.PositiveInfinity, WebRequest.MaxTimeoutSeconds)]
+    public void A_timeout_not_set_is_the_default_and_a_huge_one_is_capped(float seconds, float applied)
+    {
+        Assert.Equal(TimeSpan.FromSeconds(applied), WebRequest.EffectiveTimeout(seconds));
+    }
+
+    /// <summary>
     /// Answers that would hold a request, or memory, without end: a body that trickles in for ever, one that
     /// streams without a length and never stops, and one whose declared length is far past the limit.
     /// </summary>
