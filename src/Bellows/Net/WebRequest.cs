@@ -81,6 +81,7 @@ public sealed class WebRequest
     /// as a connection error saying so, rather than handing the body to a host the caller never named or
     /// sending the request on without what it was for. When allowed, only the body and its Content-Type go
     /// there: credentials, cookies and every other header the caller set are never sent to another host.
+    /// Read when the request is sent.
     /// </summary>
     public bool resendBodyOnRedirectToOtherHost { get; set; }
 
