@@ -133,10 +133,64 @@ public sealed class HTTPRequesterTests : IDisposable
         Assert.Empty(_responses);
     }
 
-    /// <summary>Answers one request on a free loopback port and keeps its head.</summary>
+    [Fact]
+    public void A_server_that_never_answers_is_a_sending_error_once_the_timeout_runs_out()
+    {
+        using var server = new OneShotServer("200 OK", "{}", delayMs: Timeout.Infinite);
+        HTTPRequester.RequestTimeout = 0.2f;
+        HTTPRequester.HTTPRequest(server.Url, new ScoreData());
+        StepUntilAnswered();
+        Assert.Equal("Request timeout", Assert.Single(_errors));
+        Assert.Contains(_world.LogCapture.Errors, e => e.Message == HTTPRequester.ERROR_PREFIX + "Request timeout");
+        Assert.Empty(_responses);
+    }
+
+    /// <summary>
+    /// Each run starts with the default timeout; one not set (0, negative, NaN) is the default and one past
+    /// the engine's cap is the cap, and with any of them the answer still comes.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, HTTPRequester.DEFAULT_TIMEOUT_SECONDS)]
+    [InlineData(-3f, HTTPRequester.DEFAULT_TIMEOUT_SECONDS)]
+    [InlineData(float.NaN, HTTPRequester.DEFAULT_TIMEOUT_SECONDS)]
+    [InlineData(2.5f, 2.5f)]
+    [InlineData(1e9f, Bellows.Net.WebRequest.MaxTimeoutSeconds)]
+    [InlineData(float.PositiveInfinity, Bellows.Net.WebRequest.MaxTimeoutSeconds)]
+    public void Any_timeout_setting_is_bounded_and_still_gets_the_answer(float set, float used)
+    {
+        Assert.Equal(HTTPRequester.DEFAULT_TIMEOUT_SECONDS, HTTPRequester.RequestTimeout);
+        HTTPRequester.RequestTimeout = set;
+        Assert.Equal(used, HTTPRequester.RequestTimeout);
+
+        using var server = new OneShotServer("200 OK", "{\"best\":7}");
+        HTTPRequester.HTTPRequest(server.Url, new ScoreData());
+        StepUntilAnswered();
+        Assert.Equal(7, Assert.IsType<ScoreData>(Assert.Single(_responses)).best);
+    }
+
+    [Serializable]
+    public sealed class FaultyData : ServerData
+    {
+        public override ServerData CreateFromJSON(string jsonString) => throw new InvalidOperationException("no such record here");
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_made_from_the_answer_is_still_reported()
+    {
+        using var server = new OneShotServer("200 OK", "{}");
+        HTTPRequester.HTTPRequest(server.Url, new FaultyData());
+        StepUntilAnswered();
+        var error = Assert.Single(_errors);
+        Assert.Equal("the answer is not a FaultyData: InvalidOperationException: no such record here", error);
+        Assert.Contains(_world.LogCapture.Errors, e => e.Message == HTTPRequester.PARSE_ERROR_PREFIX + error);
+        Assert.Empty(_responses);
+    }
+
+    /// <summary>Answers one request on a free loopback port (after a delay, or never) and keeps its head.</summary>
     private sealed class OneShotServer : IDisposable
     {
         private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+        private readonly CancellationTokenSource _stop = new();
         private readonly Task _serve;
         private volatile string _request = "";
 
@@ -153,13 +207,13 @@ public sealed class HTTPRequesterTests : IDisposable
                     var one = new byte[1];
                     while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && await stream.ReadAsync(one) == 1) head.Append((char)one[0]);
                     _request = head.ToString();
-                    if (delayMs > 0) await Task.Delay(delayMs);
+                    if (delayMs != 0) await Task.Delay(delayMs, _stop.Token);
                     var payload = Encoding.UTF8.GetBytes(body);
                     var answer = $"HTTP/1.1 {status}\r\nContent-Type: application/json\r\nContent-Length: {payload.Length}\r\nConnection: close\r\n\r\n";
                     await stream.WriteAsync(Encoding.ASCII.GetBytes(answer));
                     await stream.WriteAsync(payload);
                 }
-                catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException) { }
+                catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException) { }
             });
         }
 
@@ -169,6 +223,7 @@ public sealed class HTTPRequesterTests : IDisposable
 
         public void Dispose()
         {
+            _stop.Cancel();
             _listener.Stop();
             _serve.Wait(TimeSpan.FromSeconds(2));
         }

@@ -4,13 +4,18 @@ using Bellows.Net;
 /// <summary>
 /// JSON over HTTP, one request at a time: a body-less POST whose answer is parsed by the record given
 /// with it. Completion arrives on the main thread, in a frame after the request was sent. Only http and
-/// https URLs are sent; anything else fails as a sending error without leaving the machine.
+/// https URLs are sent; anything else fails as a sending error without leaving the machine. Every request
+/// ends in an answer or an error: each runs against <see cref="RequestTimeout"/>.
 /// </summary>
 public static class HTTPRequester
 {
     public const string ERROR_PREFIX = "Error While Sending: ";
     public const string PARSE_ERROR_PREFIX = "Error While Parsing: ";
 
+    /// <summary>The timeout of each request unless <see cref="RequestTimeout"/> says otherwise.</summary>
+    public const float DEFAULT_TIMEOUT_SECONDS = WebRequest.DefaultTimeoutSeconds;
+
+    private static float s_requestTimeout = DEFAULT_TIMEOUT_SECONDS;
     private static WebRequestOperation? s_activeWebRequest;
     private static ServerData? s_dataType;
 
@@ -20,6 +25,7 @@ public static class HTTPRequester
         {
             s_activeWebRequest = null;
             s_dataType = null;
+            s_requestTimeout = DEFAULT_TIMEOUT_SECONDS;
             s_httpErrorReceived = null;
             s_httpResponseReceived = null;
         };
@@ -30,6 +36,18 @@ public static class HTTPRequester
 
     private static Action<ServerData>? s_httpResponseReceived;
     public static event Action<ServerData> HTTPResponseReceived { add => s_httpResponseReceived += value; remove => s_httpResponseReceived -= value; }
+
+    /// <summary>
+    /// Seconds a request may take before it fails as the sending error "Request timeout", for requests sent
+    /// from now on; every run starts with <see cref="DEFAULT_TIMEOUT_SECONDS"/>. Setting 0, a negative value
+    /// or NaN restores that default and more than <see cref="WebRequest.MaxTimeoutSeconds"/> is the cap, so
+    /// an answer or an error always comes.
+    /// </summary>
+    public static float RequestTimeout
+    {
+        get => s_requestTimeout;
+        set => s_requestTimeout = !(value > 0f) ? DEFAULT_TIMEOUT_SECONDS : Math.Min(value, WebRequest.MaxTimeoutSeconds);
+    }
 
     public static void GetData(string url, ServerData serverDataType) => HTTPRequest(url, serverDataType);
 
@@ -46,6 +64,7 @@ public static class HTTPRequester
         {
             request = WebRequest.Post(url, (string?)null, "application/json");
             request.SetRequestHeader("Content-Type", "application/json");
+            request.timeout = s_requestTimeout;
         }
         catch (ArgumentException e)
         {
@@ -78,6 +97,12 @@ public static class HTTPRequester
         catch (JsonFormatException e)
         {
             Fail($"the answer is not a {dataType.GetType().Name}: {e.Message}", PARSE_ERROR_PREFIX);
+            return;
+        }
+        catch (Exception e)
+        {
+            // A record that cannot be made at all is still an outcome the caller hears about.
+            Fail($"the answer is not a {dataType.GetType().Name}: {e.GetType().Name}: {e.Message}", PARSE_ERROR_PREFIX);
             return;
         }
         s_httpResponseReceived?.Invoke(data);
