@@ -33,21 +33,21 @@ public sealed class EconomyRecorderTests : IDisposable
     /// <summary>The game's own start: the saved balance zeroed, then the start money paid.</summary>
     private void StartLine(long startMoney = 100)
     {
-        using (MoneyLedger.For(ForgeStats.SOURCE_RESET)) Bank.OverrideMoney(0);
-        using (MoneyLedger.For(ForgeStats.SOURCE_START)) Bank.AddMoney(startMoney);
+        using (MoneyLedger.For(MoneySources.RESET)) Bank.OverrideMoney(0);
+        using (MoneyLedger.For(MoneySources.START)) Bank.AddMoney(startMoney);
         _lineStarted = true;
         _world.Step();
     }
 
     private void Hit()
     {
-        using (MoneyLedger.For(ForgeStats.SOURCE_HITS)) Bank.AddMoney(2);
+        using (MoneyLedger.For(MoneySources.HITS)) Bank.AddMoney(2);
         _stats.CountHit(2);
     }
 
     private void Weapon(int value)
     {
-        using (MoneyLedger.For(ForgeStats.SOURCE_WEAPONS)) Bank.AddMoney(value);
+        using (MoneyLedger.For(MoneySources.WEAPONS)) Bank.AddMoney(value);
         _stats.CountWeapon(value);
     }
 
@@ -78,9 +78,9 @@ public sealed class EconomyRecorderTests : IDisposable
 
     public static TheoryData<string, Action<EconomyRecorderTests>, string> Faults => new()
     {
-        { "a hit paid that the line never counted", t => { using (MoneyLedger.For(ForgeStats.SOURCE_HITS)) Bank.AddMoney(2); }, "hits: the ledger booked 2, the money of the hits the line counted come to 0" },
+        { "a hit paid that the line never counted", t => { using (MoneyLedger.For(MoneySources.HITS)) Bank.AddMoney(2); }, "hits: the ledger booked 2, the money of the hits the line counted come to 0" },
         { "a weapon counted that never paid", t => t._stats.CountWeapon(40), "weapons: the ledger booked 0, the values of the weapons the line revealed come to 40" },
-        { "a hit paid at another rate than the configured one", t => { using (MoneyLedger.For(ForgeStats.SOURCE_HITS)) Bank.AddMoney(5); t._stats.CountHit(5); }, "hits: 1 hits at 2 make 2, but the line counted 5 for them" },
+        { "a hit paid at another rate than the configured one", t => { using (MoneyLedger.For(MoneySources.HITS)) Bank.AddMoney(5); t._stats.CountHit(5); }, "hits: 1 hits at 2 make 2, but the line counted 5 for them" },
         { "money set behind the bank's back", t => { Vexa.SetLong(LocalBank.SAVE_KEY, 500); Bank.Purchase(10); }, "the balance is 490, but the start money 100 plus 0 in minus 10 out makes 90" },
     };
 

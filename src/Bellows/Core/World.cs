@@ -30,14 +30,29 @@ public sealed class World : IDisposable
         Scenes = new SceneRegistry(this);
         ResourceCache = new ResourceCache(this);
         Current = this;
+        Between = new object();
         var started = WorldStarted;
         started?.Invoke(this);
+    }
+
+    // Per-world state of the statics that keep it (see PerWorld), by holder id.
+    private object?[] _perWorld = new object?[32];
+
+    /// <summary>The owner of per-world state while no world runs; a new one each time a world starts.</summary>
+    internal static object Between { get; private set; } = new();
+
+    internal object? PerWorldSlot(int id) => id < _perWorld.Length ? _perWorld[id] : null;
+
+    internal void SetPerWorldSlot(int id, object slot)
+    {
+        if (id >= _perWorld.Length) Array.Resize(ref _perWorld, Math.Max(id + 1, _perWorld.Length * 2));
+        _perWorld[id] = slot;
     }
 
     /// <summary>The running world; the static engine API (Time, Input, scenes) reads it.</summary>
     public static World? Current { get; private set; }
 
-    /// <summary>Raised when a world starts: types with per-run static state reset themselves here.</summary>
+    /// <summary>Raised when a world starts. Static state that must start fresh with each world keeps it in a <see cref="PerWorld{T}"/> instead of resetting itself here.</summary>
     public static event Action<World>? WorldStarted;
 
     internal static World Require() => Current ?? throw new InvalidOperationException("No engine world is running.");
@@ -195,6 +210,10 @@ public sealed class World : IDisposable
         if (_disposed) return;
         if (!ApplicationState.IsQuitting) Quit();
         _disposed = true;
-        if (Current == this) Current = null;
+        if (Current == this)
+        {
+            Current = null;
+            Between = new object();
+        }
     }
 }

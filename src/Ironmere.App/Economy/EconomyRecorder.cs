@@ -104,8 +104,8 @@ public sealed class EconomyRecorder : IDisposable
             LineStarted = LineStarted,
             StartMoney = StartMoney,
             Balance = _balance,
-            EarnedFromHits = paidIn.GetValueOrDefault(ForgeStats.SOURCE_HITS),
-            EarnedFromWeapons = paidIn.GetValueOrDefault(ForgeStats.SOURCE_WEAPONS),
+            EarnedFromHits = paidIn.GetValueOrDefault(MoneySources.HITS),
+            EarnedFromWeapons = paidIn.GetValueOrDefault(MoneySources.WEAPONS),
             Spent = SaturatingSum(takenOut.Values),
             PaidIn = paidIn,
             TakenOut = takenOut,
@@ -123,8 +123,8 @@ public sealed class EconomyRecorder : IDisposable
             LevelsCompleted = _levelsCompleted,
             Level = ForgeLine.CurrentLevel(),
             Stage = ForgeLine.CurrentStage(),
-            EarnedFromStageRewards = paidIn.GetValueOrDefault(ForgeStats.SOURCE_STAGE_REWARD),
-            OfflineEarningsPaid = stats.OfflineEarningsMoney,
+            EarnedFromStageRewards = paidIn.GetValueOrDefault(MoneySources.STAGE_REWARD),
+            OfflineEarningsPaid = EconomyStats.Current?.OfflineEarningsMoney ?? 0,
             StageTimes = _stageTimes.ToList(),
             LedgerBalanced = problems.Count == 0,
             LedgerProblems = problems,
@@ -147,7 +147,7 @@ public sealed class EconomyRecorder : IDisposable
     private void AddForgeCounterparts()
     {
         AddCounterpart(new LedgerCounterpart(
-            ForgeStats.SOURCE_HITS,
+            MoneySources.HITS,
             "the money of the hits the line counted",
             () => ForgeStats.Current?.HitMoney ?? 0,
             () =>
@@ -159,11 +159,11 @@ public sealed class EconomyRecorder : IDisposable
                 return expected == stats.HitMoney ? null : $"{stats.Hits} hits at {perHit} make {expected}, but the line counted {stats.HitMoney} for them";
             }));
         AddCounterpart(new LedgerCounterpart(
-            ForgeStats.SOURCE_WEAPONS,
+            MoneySources.WEAPONS,
             "the values of the weapons the line revealed",
             () => ForgeStats.Current?.WeaponMoney ?? 0));
         AddCounterpart(new LedgerCounterpart(
-            ForgeStats.SOURCE_STAGE_REWARD,
+            MoneySources.STAGE_REWARD,
             "the rewards of the stages the level-complete screen paid",
             () => ForgeStats.Current?.StageRewardMoney ?? 0,
             () =>
@@ -173,9 +173,9 @@ public sealed class EconomyRecorder : IDisposable
                 return $"{stats.StagesRewarded} stage rewards were paid for {_stageTimes.Count} completed stages";
             }));
         AddCounterpart(new LedgerCounterpart(
-            ForgeStats.SOURCE_OFFLINE_EARNINGS,
+            MoneySources.OFFLINE_EARNINGS,
             "the amounts the offline earnings pop-ups paid",
-            () => ForgeStats.Current?.OfflineEarningsMoney ?? 0));
+            () => EconomyStats.Current?.OfflineEarningsMoney ?? 0));
     }
 
     private static long SaturatingSum(IEnumerable<long> values)

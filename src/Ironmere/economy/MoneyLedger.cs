@@ -10,8 +10,8 @@ namespace VexaGameplay;
 /// </summary>
 public sealed class MoneyLedger : IDisposable
 {
-    public const string SOURCE_OTHER = "other";
-    public const string SOURCE_SPENT = "spent";
+    public const string SOURCE_OTHER = MoneySources.OTHER;
+    public const string SOURCE_SPENT = MoneySources.SPENT;
 
     private readonly Dictionary<string, long> _in = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> _out = new(StringComparer.Ordinal);

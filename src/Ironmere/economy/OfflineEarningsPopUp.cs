@@ -23,7 +23,7 @@ public class OfflineEarningsPopUp : PopUpBase
     [SerializeField] private string m_earnedAmountFormat = "#,##0";
     [SerializeField] private string m_symbol = "$";
     [SerializeField] private VideoEarningsButtons? m_earningsButtons = null;
-    private static bool s_isShowing;
+    private static readonly PerWorld<bool> s_isShowing = new();
     private int m_amount;
 
     private int m_secondsAway;
@@ -32,14 +32,8 @@ public class OfflineEarningsPopUp : PopUpBase
     private bool m_holdsFlag;
     private bool m_selected;
 
-    static OfflineEarningsPopUp()
-    {
-        // A new run starts with no pop-up up, whatever the last one left behind.
-        World.WorldStarted += _ => s_isShowing = false;
-    }
-
     /// <summary>Whether an offline earnings pop-up is up.</summary>
-    public static bool IsShowing() => s_isShowing;
+    public static bool IsShowing() => s_isShowing.Value;
 
     /// <summary>The amount offered.</summary>
     public int Amount => m_amount;
@@ -93,13 +87,10 @@ public class OfflineEarningsPopUp : PopUpBase
             return;
         }
         UpgradeManager.Instance?.ResetOfflineTime();
-        using (MoneyLedger.For(ForgeStats.SOURCE_OFFLINE_EARNINGS))
-        {
-            bank.AddMoney(m_amount, OFFLINE_EARNINGS_DESCRIPTION, "collect", null);
-        }
-        ForgeStats.Current?.CountOfflineEarnings(m_amount);
+        Payments.PayIn(m_amount, MoneySources.OFFLINE_EARNINGS, OFFLINE_EARNINGS_DESCRIPTION);
+        EconomyStats.Current?.CountOfflineEarnings(m_amount);
         Close();
-        s_isShowing = false;
+        s_isShowing.Value = false;
         if (buttonType == VideoEarningsButtons.ButtonTypePressed.COLLECT)
             Lattice.Analytics.AddEvent(new PlayerInteractionSchema(PLAYER_INTERACTION_SCHEMA, ActionFor(buttonType), m_amount));
     }
@@ -119,7 +110,7 @@ public class OfflineEarningsPopUp : PopUpBase
 
     private void MarkShowing()
     {
-        s_isShowing = true;
+        s_isShowing.Value = true;
         m_holdsFlag = true;
     }
 
@@ -127,7 +118,7 @@ public class OfflineEarningsPopUp : PopUpBase
     {
         if (!m_holdsFlag) return;
         m_holdsFlag = false;
-        s_isShowing = false;
+        s_isShowing.Value = false;
     }
 
     private static InteractionAction ActionFor(VideoEarningsButtons.ButtonTypePressed buttonType) => buttonType switch

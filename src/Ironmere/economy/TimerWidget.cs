@@ -34,7 +34,7 @@ public class TimerWidget : Behaviour
     private float m_time;
     private int m_lastSecond = -1;
     private Action? m_countDownFinishedCallback;
-    private static int s_actionTime;
+    private static readonly PerWorld<int> s_actionTime = new();
 
     // The last text made and what it was made from: the display is written every frame, the text only
     // made again when the shown value changes, so a running timer allocates nothing between changes.
@@ -42,13 +42,8 @@ public class TimerWidget : Behaviour
     private long m_shownKey;
     private Format m_shownFormat;
 
-    static TimerWidget()
-    {
-        World.WorldStarted += _ => s_actionTime = 0;
-    }
-
     /// <summary>The second at which the last time action fired (its callbacks read it).</summary>
-    public static int ActionTime => s_actionTime;
+    public static int ActionTime => s_actionTime.Value;
 
     protected override void Awake()
     {
@@ -111,7 +106,7 @@ public class TimerWidget : Behaviour
         {
             var due = m_timeActions[0];
             m_timeActions.RemoveAt(0);
-            s_actionTime = second;
+            s_actionTime.Value = second;
             due.action?.Invoke();
         }
         m_lastSecond = second;

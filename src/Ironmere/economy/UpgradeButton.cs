@@ -212,7 +212,7 @@ public class UpgradeButton : Behaviour
         // last refresh (or none has run yet, which would leave the cost at 0).
         m_upgradeCost = manager.GetCost(m_upgradeType, -1, 1f);
         var bank = BaseBank.Instance;
-        if (bank is null || !bank.Purchase(m_upgradeCost, m_currencyDescription, m_currencyID))
+        if (bank is null || !Payments.Spend(m_upgradeCost, MoneySources.SPENT, m_currencyDescription, m_currencyID))
         {
             SetInteractable(false);
             return;

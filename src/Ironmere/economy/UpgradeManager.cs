@@ -32,24 +32,14 @@ public class UpgradeManager : MonoSingleton<UpgradeManager>
 
     public delegate void BasicDelegate();
 
-    static UpgradeManager()
-    {
-        // Listeners of a finished run's objects must not hear the next run's upgrades.
-        World.WorldStarted += _ =>
-        {
-            s_upgradeUpgraded = null;
-            s_configured = null;
-        };
-    }
-
-    private static StringDelegate? s_upgradeUpgraded;
-    private static BasicDelegate? s_configured;
+    private static readonly PerWorld<StringDelegate?> s_upgradeUpgraded = new();
+    private static readonly PerWorld<BasicDelegate?> s_configured = new();
 
     /// <summary>Raised with the upgrade's name after its level went up.</summary>
-    public static event StringDelegate UpgradeUpgraded { add => s_upgradeUpgraded += value; remove => s_upgradeUpgraded -= value; }
+    public static event StringDelegate UpgradeUpgraded { add => s_upgradeUpgraded.Value += value; remove => s_upgradeUpgraded.Value -= value; }
 
     /// <summary>Raised by <see cref="Configure"/>.</summary>
-    public static event BasicDelegate Configured { add => s_configured += value; remove => s_configured -= value; }
+    public static event BasicDelegate Configured { add => s_configured.Value += value; remove => s_configured.Value -= value; }
 
     private readonly Dictionary<string, int> m_upgradeIndex = new(StringComparer.Ordinal);
     private readonly List<int> m_upgradeLevel = [];
@@ -124,7 +114,7 @@ public class UpgradeManager : MonoSingleton<UpgradeManager>
     {
         m_initialised = true;
         if (m_hasOfflineEarnings) CheckOfflineEarnings();
-        s_configured?.Invoke();
+        s_configured.Value?.Invoke();
     }
 
     public void EnableOfflineEarnings(bool enabled) => m_hasOfflineEarnings = enabled;
@@ -201,7 +191,7 @@ public class UpgradeManager : MonoSingleton<UpgradeManager>
         long cost = videoReward ? 0 : m_upgradeData[index].GetCost(level, multiplier);
         m_upgradeLevel[index] = level + 1;
         Vexa.SetInt(UPGRADE_LEVEL_KEY, level + 1, upgradeName);
-        s_upgradeUpgraded?.Invoke(upgradeName);
+        s_upgradeUpgraded.Value?.Invoke(upgradeName);
         SendMeridianEvents(upgradeName, unchecked((int)cost), videoReward, level + 1, currencyId);
         m_lastUpgrade = upgradeName;
     }

@@ -100,7 +100,7 @@ public class AddObjectButton : Behaviour
         if (bank is null || !bank.CanAfford(Price, null)) return;
         // Money is never taken for an object the line would drop.
         if (!LineCanTake()) return;
-        bank.Purchase(Price, null, null);
+        Payments.Spend(Price);
         m_onPressedFinished ??= OnPressedFinished;
         if (IsAlive(m_animatorHelper)) m_animatorHelper!.Play(ANIM_UPGRADEBUTTON_PRESSED, m_onPressedFinished, 0f, false, 0f, 0);
         if (m_addObjectType == AddObjectType.Blacksmith) GameplayEvents.SendAddBlacksmith();

@@ -4,19 +4,13 @@ namespace Ironmere.Gameplay;
 
 /// <summary>
 /// What the forge line did in this world, counted where it happens: hits and their pay, weapons revealed
-/// and their value, ingots and blacksmiths that joined the line, upgrade levels applied, stage rewards and offline earnings paid. Read by the
-/// run report and the tests; the line never reads it.
+/// and their value, ingots and blacksmiths that joined the line, upgrade levels applied, stage rewards
+/// paid. Read by the run report and the tests; the line never reads it. The money counts are the line's
+/// own tally of what it meant to pay, kept apart from the ledger on purpose: the report holds the two
+/// against each other, so a payment lost, doubled or cut short at the bank shows.
 /// </summary>
 public sealed class ForgeStats
 {
-    public const string SOURCE_HITS = "hits";
-    public const string SOURCE_WEAPONS = "weapons";
-    public const string SOURCE_START = "start";
-    public const string SOURCE_RESET = "reset";
-    public const string SOURCE_DEVELOPER = "developer";
-    public const string SOURCE_STAGE_REWARD = "stage reward";
-    public const string SOURCE_OFFLINE_EARNINGS = "offline_earnings";
-
     public int Hits { get; private set; }
     public long HitMoney { get; private set; }
     public int WeaponsRevealed { get; private set; }
@@ -26,8 +20,6 @@ public sealed class ForgeStats
     public int BlacksmithLevelsRaised { get; private set; }
     public int StagesRewarded { get; private set; }
     public long StageRewardMoney { get; private set; }
-    public int OfflineEarningsCollected { get; private set; }
-    public long OfflineEarningsMoney { get; private set; }
 
     /// <summary>The stats of the running world (made on first use), or null outside a world.</summary>
     public static ForgeStats? Current => World.Current?.GetService(_ => new ForgeStats());
@@ -54,11 +46,5 @@ public sealed class ForgeStats
     {
         StagesRewarded++;
         StageRewardMoney += reward;
-    }
-
-    public void CountOfflineEarnings(long amount)
-    {
-        OfflineEarningsCollected++;
-        OfflineEarningsMoney += amount;
     }
 }

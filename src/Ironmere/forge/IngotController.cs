@@ -94,10 +94,7 @@ public class IngotController : Behaviour
         ForgeCues.Listening?.SendStrike(this);
         if (IsAlive(m_hitVFX)) m_hitVFX!.Play();
         long pay = m_configParams?.IngotData.MoneyEarnedPerIgnotHit ?? 0;
-        using (MoneyLedger.For(ForgeStats.SOURCE_HITS))
-        {
-            BaseBank.Instance?.AddMoney(pay, "none", "collect", null);
-        }
+        Payments.PayIn(pay, MoneySources.HITS);
         ForgeStats.Current?.CountHit(pay);
         UpdateHammerHits(hitPoint);
     }
@@ -157,10 +154,7 @@ public class IngotController : Behaviour
 
     private IEnumerator ShowWeapon()
     {
-        using (MoneyLedger.For(ForgeStats.SOURCE_WEAPONS))
-        {
-            BaseBank.Instance?.AddMoney(m_value, "none", "collect", null);
-        }
+        Payments.PayIn(m_value, MoneySources.WEAPONS);
         ForgeStats.Current?.CountWeapon(m_value);
         yield return new WaitForSeconds(m_configParams?.IngotData.ShowDuration ?? 0f);
         GameplayEvents.SendMoveWeaponToSoldier();

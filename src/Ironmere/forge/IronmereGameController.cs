@@ -37,17 +37,11 @@ public class IronmereGameController : Behaviour
         // Without a bank nothing was set up, so the next start with one still counts as the first.
         var bank = BaseBank.Instance;
         if (bank is null) return;
-        using (MoneyLedger.For(ForgeStats.SOURCE_RESET))
-        {
-            bank.OverrideMoney(0, null);
-        }
+        Payments.Override(0, MoneySources.RESET);
         var general = m_configParams?.GeneralData;
         if (general is { CanGiveMoneyToPlayerOnStart: true })
         {
-            using (MoneyLedger.For(ForgeStats.SOURCE_START))
-            {
-                bank.AddMoney(general.StartMoney, "none", "collect", null);
-            }
+            Payments.PayIn(general.StartMoney, MoneySources.START);
         }
         Vexa.SetBool(BucketGameplay.FORGE_LINE_STARTED, true);
     }
@@ -70,11 +64,8 @@ public class IronmereGameController : Behaviour
         if (Input.GetKeyDown(Key.B)) GameplayEvents.SendTestBlacksmithUpgrade();
         if (Input.GetKeyDown(Key.C))
         {
-            using (MoneyLedger.For(ForgeStats.SOURCE_DEVELOPER))
-            {
-                BaseBank.Instance?.AddMoney(DEVELOPER_MONEY, "none", "collect", null);
-            }
+            Payments.PayIn(DEVELOPER_MONEY, MoneySources.DEVELOPER);
         }
-        if (Input.GetKeyDown(Key.D)) BaseBank.Instance?.Purchase(DEVELOPER_MONEY, null, null);
+        if (Input.GetKeyDown(Key.D)) Payments.Spend(DEVELOPER_MONEY);
     }
 }

@@ -92,8 +92,8 @@ public sealed class OfflineEarningsPopUpTests : IDisposable
         World.Step();
 
         Assert.Equal(before + amount, Bank.Money());
-        Assert.Equal(amount, MoneyLedger.Current!.PaidIn(ForgeStats.SOURCE_OFFLINE_EARNINGS));
-        Assert.Equal((1, (long)amount), (ForgeStats.Current!.OfflineEarningsCollected, ForgeStats.Current.OfflineEarningsMoney));
+        Assert.Equal(amount, MoneyLedger.Current!.PaidIn(MoneySources.OFFLINE_EARNINGS));
+        Assert.Equal((1, (long)amount), (EconomyStats.Current!.OfflineEarningsCollected, EconomyStats.Current.OfflineEarningsMoney));
         Assert.True(popUp.IsDestroyed);
         Assert.False(OfflineEarningsPopUp.IsShowing());
         Assert.Equal((int)_fx.NowSeconds, Vexa.GetInt(KEY, 0));

@@ -55,7 +55,7 @@ public sealed class GameControllerTests
         line.World.Step();
 
         Assert.Equal(["AddIngot", "AddBlacksmith", "TestBlacksmithUpgrade", "Money+100", "Money-100"], line.HeardNames);
-        Assert.Equal(100, line.Ledger.PaidIn(ForgeStats.SOURCE_DEVELOPER));
+        Assert.Equal(100, line.Ledger.PaidIn(MoneySources.DEVELOPER));
         Assert.Equal(100, line.Ledger.TakenOut(MoneyLedger.SOURCE_SPENT));
         Assert.Equal(500, line.Bank.Money());
         Assert.Single(line.Belt.Ingots);
@@ -94,8 +94,8 @@ public sealed class GameControllerTests
         line.CreateController();
 
         Assert.Equal(expected, line.Bank.Money());
-        Assert.Equal(30, line.Ledger.TakenOut(ForgeStats.SOURCE_RESET));
-        Assert.Equal(expected, line.Ledger.PaidIn(ForgeStats.SOURCE_START));
+        Assert.Equal(30, line.Ledger.TakenOut(MoneySources.RESET));
+        Assert.Equal(expected, line.Ledger.PaidIn(MoneySources.START));
         Assert.True(Vexa.GetBool(BucketGameplay.FORGE_LINE_STARTED, false));
     }
 
@@ -130,8 +130,8 @@ public sealed class GameControllerTests
 
             using var second = new ForgeLine(saveDir: dir);
             Assert.Equal(50 + ForgeLine.HitPay + ForgeLine.SwordValue, second.Bank.Money());
-            Assert.Equal(0, second.Ledger.TakenOut(ForgeStats.SOURCE_RESET));
-            Assert.Equal(0, second.Ledger.PaidIn(ForgeStats.SOURCE_START));
+            Assert.Equal(0, second.Ledger.TakenOut(MoneySources.RESET));
+            Assert.Equal(0, second.Ledger.PaidIn(MoneySources.START));
         }
         finally
         {

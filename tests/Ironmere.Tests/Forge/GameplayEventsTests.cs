@@ -183,7 +183,9 @@ public sealed class GameplayEventsTests : IDisposable
     [Fact]
     public void Entries_and_raisers_are_declared_in_the_designed_order()
     {
-        // (entry, is a public field, raiser); each raiser is declared right after its entry.
+        // (entry, is a callback list reached directly, raiser); each raiser is declared right after its
+        // entry. The directly reached lists are static properties returning the running world's list by
+        // reference, so `+=` and `-=` work on them as on a field.
         (string Entry, bool Field, string Raiser)[] table =
         [
             ("DummyEvent", false, "SendDummyEvent"),
@@ -211,9 +213,10 @@ public sealed class GameplayEventsTests : IDisposable
         Assert.Equal(
             table.Where(t => !t.Field).Select(t => t.Entry),
             type.GetEvents(Public).OrderBy(e => e.MetadataToken).Select(e => e.Name));
-        var fields = type.GetFields(Public).OrderBy(f => f.MetadataToken).ToArray();
-        Assert.Equal(table.Where(t => t.Field).Select(t => t.Entry), fields.Select(f => f.Name));
-        Assert.All(fields, f => Assert.True(typeof(Delegate).IsAssignableFrom(f.FieldType), f.Name));
+        Assert.Empty(type.GetFields(Public));
+        var lists = type.GetProperties(Public).OrderBy(p => p.MetadataToken).ToArray();
+        Assert.Equal(table.Where(t => t.Field).Select(t => t.Entry), lists.Select(p => p.Name));
+        Assert.All(lists, p => Assert.True(p.PropertyType.IsByRef && typeof(Delegate).IsAssignableFrom(p.PropertyType.GetElementType()), p.Name));
         Assert.Equal(
             table.Select(t => t.Raiser),
             type.GetMethods(Public).Where(m => m.Name.StartsWith("Send", StringComparison.Ordinal)).OrderBy(m => m.MetadataToken).Select(m => m.Name));

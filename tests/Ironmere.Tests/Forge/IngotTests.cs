@@ -94,17 +94,17 @@ public sealed class IngotTests : IDisposable
         Assert.Equal(["Weapon Upgraded"], _line.World.LogCapture.Messages);
         Assert.Equal(-1, ShownState(ingot));
         Assert.True(Weapon(ingot).gameObject.activeSelf);
-        Assert.Equal(3 * ForgeLine.HitPay, ledger.PaidIn(ForgeStats.SOURCE_HITS));
+        Assert.Equal(3 * ForgeLine.HitPay, ledger.PaidIn(MoneySources.HITS));
         Assert.Equal((3, 3L * ForgeLine.HitPay), (_line.Stats.Hits, _line.Stats.HitMoney));
-        Assert.Equal(0, ledger.PaidIn(ForgeStats.SOURCE_WEAPONS));
+        Assert.Equal(0, ledger.PaidIn(MoneySources.WEAPONS));
 
         // A strike that was already on its way when the weapon came out changes nothing.
         ingot.OnHit(40);
-        Assert.Equal(3 * ForgeLine.HitPay, ledger.PaidIn(ForgeStats.SOURCE_HITS));
+        Assert.Equal(3 * ForgeLine.HitPay, ledger.PaidIn(MoneySources.HITS));
         Assert.Single(_line.HeardNames, n => n == "WeaponUgradeStart");
 
         _line.World.StepSeconds(_line.Config.IngotData.TravelDuration + 0.05f);
-        Assert.Equal(ForgeLine.SwordValue, ledger.PaidIn(ForgeStats.SOURCE_WEAPONS));
+        Assert.Equal(ForgeLine.SwordValue, ledger.PaidIn(MoneySources.WEAPONS));
         Assert.Equal((1, (long)ForgeLine.SwordValue), (_line.Stats.WeaponsRevealed, _line.Stats.WeaponMoney));
         Assert.DoesNotContain("MoveWeaponToSoldier", _line.HeardNames);
 
@@ -133,7 +133,7 @@ public sealed class IngotTests : IDisposable
         if (hits == 1) Assert.Equal(0, ShownState(ingot));
         ingot.OnHit(hitPoints);
         Assert.True(ingot.IsRevealed);
-        Assert.Equal(hits * ForgeLine.HitPay, _line.Ledger.PaidIn(ForgeStats.SOURCE_HITS));
+        Assert.Equal(hits * ForgeLine.HitPay, _line.Ledger.PaidIn(MoneySources.HITS));
     }
 
     [Fact]
@@ -240,7 +240,7 @@ public sealed class IngotTests : IDisposable
         var data = _line.Config.IngotData;
         _line.World.StepSeconds(data.TravelDuration + data.ShowDuration + data.TravelDuration + 0.1f);
 
-        Assert.Equal(ForgeLine.SwordValue, _line.Ledger.PaidIn(ForgeStats.SOURCE_WEAPONS));
+        Assert.Equal(ForgeLine.SwordValue, _line.Ledger.PaidIn(MoneySources.WEAPONS));
         Assert.Contains("RevealPositionReached:Sword/40", _line.HeardNames);
         Assert.Contains("MoveWeaponToSoldier", _line.HeardNames);
         Assert.True(ingot.gameObject.activeInHierarchy);
@@ -292,7 +292,7 @@ public sealed class IngotTests : IDisposable
         Assert.Same(next, _line.Belt.SetAsideWeapons[^1]);
         Assert.True(revealed[^kept].IsDestroyed);
         Assert.Equal(kept + 5, _line.Stats.WeaponsRevealed);
-        Assert.Equal((kept + 5) * ForgeLine.SwordValue, _line.Ledger.PaidIn(ForgeStats.SOURCE_WEAPONS));
+        Assert.Equal((kept + 5) * ForgeLine.SwordValue, _line.Ledger.PaidIn(MoneySources.WEAPONS));
         Assert.Empty(_line.World.LogCapture.Errors);
     }
 }

@@ -33,7 +33,7 @@ public class LevelStageOverrider : Behaviour
         StopListening();
         try
         {
-            if (LevelManager.Exist && !TranslateDebugScene()) return;
+            if (FindObjectOfType<ILevelManager>(includeInactive: true) is { } manager && !TranslateDebugScene(manager)) return;
             if (Find(LevelOrderManager.Instance!, debugScene) is var (level, stage))
             {
                 var progress = Lattice.GameCore.ProgressManager;
@@ -49,9 +49,8 @@ public class LevelStageOverrider : Behaviour
     }
 
     /// <summary>False when the level manager has no translation, which ends the overrider.</summary>
-    private bool TranslateDebugScene()
+    private bool TranslateDebugScene(ILevelManager manager)
     {
-        var manager = LevelManager.Instance!;
         m_sceneToClientId = manager.GetType().GetMethod(
             SCENE_TO_CLIENT_ID, BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic,
             binder: null, types: [typeof(string)], modifiers: null);

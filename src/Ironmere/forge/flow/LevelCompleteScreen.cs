@@ -28,10 +28,7 @@ public class LevelCompleteScreen : Screen
     {
         if (m_buttonPressed) return;
         m_buttonPressed = true;
-        using (MoneyLedger.For(ForgeStats.SOURCE_STAGE_REWARD))
-        {
-            BaseBank.Instance?.AddMoney(m_rewardAmount, "none", "collect", null);
-        }
+        Payments.PayIn(m_rewardAmount, MoneySources.STAGE_REWARD);
         ForgeStats.Current?.CountStageReward(m_rewardAmount);
         GameManager.Instance!.StageComplete();
         ResetGame();

@@ -4,7 +4,7 @@ using VexaCore.Utils;
 using VexaGameplay;
 
 /// <summary>Turns the saved progress (level and stage) into a load or unload of that stage's scenario.</summary>
-public class LevelManager : MonoSingleton<LevelManager>
+public class LevelManager : MonoSingleton<LevelManager>, ILevelManager
 {
     private string? m_loadedScenarioKey;
     // False once the last loaded stage has been asked to go, until the next load: a second unload would

@@ -13,7 +13,7 @@ public sealed class Lattice
     public AttributionAccess m_attributionAccess = null!;
     public AudioAccess m_audioAccess = null!;
     public CoreAccess m_coreAccess = null!;
-    private static Lattice? s_instance;
+    private static readonly PerWorld<Lattice?> s_instance = new();
     public CrossPromotionAccess m_crossPromotionAccess = null!;
     public GDPRAccess m_gdprAccess = null!;
     public GameCoreAccess m_gameCoreAccess = null!;
@@ -21,15 +21,9 @@ public sealed class Lattice
     public MarketAccess m_marketAccess = null!;
     public RatingAccess m_ratingAccess = null!;
 
-    static Lattice()
-    {
-        // Access objects serve one run: a new world must not reach the services (and save folder) of the last.
-        World.WorldStarted += _ => s_instance?.Uninstall();
-    }
-
     private Lattice() { }
 
-    public static Lattice Instance => s_instance ??= new Lattice();
+    public static Lattice Instance => s_instance.Value ??= new Lattice();
 
     public static AdsAccess Ads => Require(Instance.m_adsAccess);
     public static AnalyticsAccess Analytics => Require(Instance.m_analyticsAccess);
@@ -44,7 +38,7 @@ public sealed class Lattice
     public static RatingAccess Rating => Require(Instance.m_ratingAccess);
 
     /// <summary>True once the start-up has installed the access objects for the running world.</summary>
-    public static bool IsInstalled => s_instance?.m_coreAccess is not null;
+    public static bool IsInstalled => s_instance.Value?.m_coreAccess is not null;
 
     internal void InitialiseAdsLattice(AdsAccess access) => m_adsAccess = access;
     internal void InitialiseAnalyticsLattice(AnalyticsAccess access) => m_analyticsAccess = access;
@@ -57,21 +51,6 @@ public sealed class Lattice
     internal void InitialiseHapticsLattice(HapticsAccess access) => m_hapticsAccess = access;
     internal void InitialiseMarketLattice(MarketAccess access) => m_marketAccess = access;
     internal void InitialiseRatingLattice(RatingAccess access) => m_ratingAccess = access;
-
-    private void Uninstall()
-    {
-        m_adsAccess = null!;
-        m_analyticsAccess = null!;
-        m_attributionAccess = null!;
-        m_audioAccess = null!;
-        m_coreAccess = null!;
-        m_crossPromotionAccess = null!;
-        m_gdprAccess = null!;
-        m_gameCoreAccess = null!;
-        m_hapticsAccess = null!;
-        m_marketAccess = null!;
-        m_ratingAccess = null!;
-    }
 
     private static T Require<T>(T? access) where T : class
         => access ?? throw new InvalidOperationException(

@@ -15,27 +15,15 @@ public static class HTTPRequester
     /// <summary>The timeout of each request unless <see cref="RequestTimeout"/> says otherwise.</summary>
     public const float DEFAULT_TIMEOUT_SECONDS = WebRequest.DefaultTimeoutSeconds;
 
-    private static float s_requestTimeout = DEFAULT_TIMEOUT_SECONDS;
-    private static WebRequestOperation? s_activeWebRequest;
-    private static ServerData? s_dataType;
+    private static readonly PerWorld<float> s_requestTimeout = new(() => DEFAULT_TIMEOUT_SECONDS);
+    private static readonly PerWorld<WebRequestOperation?> s_activeWebRequest = new();
+    private static readonly PerWorld<ServerData?> s_dataType = new();
 
-    static HTTPRequester()
-    {
-        World.WorldStarted += _ =>
-        {
-            s_activeWebRequest = null;
-            s_dataType = null;
-            s_requestTimeout = DEFAULT_TIMEOUT_SECONDS;
-            s_httpErrorReceived = null;
-            s_httpResponseReceived = null;
-        };
-    }
+    private static readonly PerWorld<Action<string>?> s_httpErrorReceived = new();
+    public static event Action<string> HTTPErrorReceived { add => s_httpErrorReceived.Value += value; remove => s_httpErrorReceived.Value -= value; }
 
-    private static Action<string>? s_httpErrorReceived;
-    public static event Action<string> HTTPErrorReceived { add => s_httpErrorReceived += value; remove => s_httpErrorReceived -= value; }
-
-    private static Action<ServerData>? s_httpResponseReceived;
-    public static event Action<ServerData> HTTPResponseReceived { add => s_httpResponseReceived += value; remove => s_httpResponseReceived -= value; }
+    private static readonly PerWorld<Action<ServerData>?> s_httpResponseReceived = new();
+    public static event Action<ServerData> HTTPResponseReceived { add => s_httpResponseReceived.Value += value; remove => s_httpResponseReceived.Value -= value; }
 
     /// <summary>
     /// Seconds a request may take before it fails as the sending error "Request timeout", for requests sent
@@ -45,8 +33,8 @@ public static class HTTPRequester
     /// </summary>
     public static float RequestTimeout
     {
-        get => s_requestTimeout;
-        set => s_requestTimeout = !(value > 0f) ? DEFAULT_TIMEOUT_SECONDS : Math.Min(value, WebRequest.MaxTimeoutSeconds);
+        get => s_requestTimeout.Value;
+        set => s_requestTimeout.Value = !(value > 0f) ? DEFAULT_TIMEOUT_SECONDS : Math.Min(value, WebRequest.MaxTimeoutSeconds);
     }
 
     public static void GetData(string url, ServerData serverDataType) => HTTPRequest(url, serverDataType);
@@ -55,16 +43,16 @@ public static class HTTPRequester
     {
         ArgumentNullException.ThrowIfNull(serverDataType);
         // A newer request replaces the remembered one; the older one's answer is no longer wanted.
-        s_activeWebRequest?.Abort();
-        s_activeWebRequest = null;
-        s_dataType = serverDataType;
+        s_activeWebRequest.Value?.Abort();
+        s_activeWebRequest.Value = null;
+        s_dataType.Value = serverDataType;
 
         WebRequest request;
         try
         {
             request = WebRequest.Post(url, (string?)null, "application/json");
             request.SetRequestHeader("Content-Type", "application/json");
-            request.timeout = s_requestTimeout;
+            request.timeout = s_requestTimeout.Value;
         }
         catch (ArgumentException e)
         {
@@ -72,7 +60,7 @@ public static class HTTPRequester
             return;
         }
         var operation = request.Send();
-        s_activeWebRequest = operation;
+        s_activeWebRequest.Value = operation;
         operation.completed += OnCompleted;
     }
 
@@ -80,9 +68,9 @@ public static class HTTPRequester
 
     private static void OnCompleted(WebRequestOperation operation)
     {
-        if (!ReferenceEquals(operation, s_activeWebRequest)) return;
-        s_activeWebRequest = null;
-        var dataType = s_dataType!;
+        if (!ReferenceEquals(operation, s_activeWebRequest.Value)) return;
+        s_activeWebRequest.Value = null;
+        var dataType = s_dataType.Value!;
         // An answer with an error status is still an answer; only no answer at all is a sending error.
         if (operation.result == WebRequestResult.ConnectionError)
         {
@@ -105,12 +93,12 @@ public static class HTTPRequester
             Fail($"the answer is not a {dataType.GetType().Name}: {e.GetType().Name}: {e.Message}", PARSE_ERROR_PREFIX);
             return;
         }
-        s_httpResponseReceived?.Invoke(data);
+        s_httpResponseReceived.Value?.Invoke(data);
     }
 
     private static void Fail(string error, string prefix = ERROR_PREFIX)
     {
         Log.Error(prefix + error);
-        s_httpErrorReceived?.Invoke(error);
+        s_httpErrorReceived.Value?.Invoke(error);
     }
 }

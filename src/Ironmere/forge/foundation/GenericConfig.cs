@@ -10,34 +10,28 @@ public abstract class GenericConfig<T> : Asset where T : GenericConfig<T>
 {
     public const string CONFIG_LOCATION_OLD = "Configs";
 
-    private static T? s_instance;
-
-    static GenericConfig()
-    {
-        // Assets belong to the world that loaded them; a new run looks again.
-        World.WorldStarted += _ => s_instance = null;
-    }
+    private static readonly PerWorld<T?> s_instance = new();
 
     public static T? Instance
     {
         get
         {
-            if (!IsAlive(s_instance)) Load();
-            if (!IsAlive(s_instance)) CreateConfig();
-            return s_instance;
+            if (!IsAlive(s_instance.Value)) Load();
+            if (!IsAlive(s_instance.Value)) CreateConfig();
+            return s_instance.Value;
         }
-        set => s_instance = value;
+        set => s_instance.Value = value;
     }
 
     private static void Load()
     {
         if (World.Current is null)
         {
-            s_instance = null;
+            s_instance.Value = null;
             return;
         }
         string typeName = typeof(T).FullName ?? typeof(T).Name;
-        s_instance = Resources.Load<T>(typeName) ?? Resources.Load<T>(CONFIG_LOCATION_OLD + "/" + typeName);
+        s_instance.Value = Resources.Load<T>(typeName) ?? Resources.Load<T>(CONFIG_LOCATION_OLD + "/" + typeName);
     }
 
     // Making a missing asset is an authoring-tool job; at run time a missing config stays missing.

@@ -9,34 +9,30 @@ namespace VexaCore.Utils;
 /// </summary>
 public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>
 {
-    private static T? s_instance;
-    private static bool s_isInitialized;
-    private static bool s_isQuitting;
+    private static readonly PerWorld<T?> s_instance = new();
+    private static readonly PerWorld<bool> s_isInitialized = new();
 
-    static MonoSingleton()
-    {
-        World.WorldStarted += _ => ResetForRun();
-        if (World.Current is not null) WatchQuitting();
-    }
+    // Each world has its own instance: a new world (a new run, a new test) finds or makes its own.
 
     /// <summary>True when <see cref="Instance"/> made this component rather than finding it.</summary>
     public bool isTemporaryInstance { get; private set; }
 
-    public static bool Exist => IsAlive(s_instance);
+    public static bool Exist => IsAlive(s_instance.Value);
 
     public static T? Instance
     {
         get
         {
-            if (IsAlive(s_instance)) return s_instance;
-            if (s_isQuitting) return null;
+            if (IsAlive(s_instance.Value)) return s_instance.Value;
+            // Nothing new is made while the world quits: its objects are going.
+            if (Application.isQuitting) return null;
 
             var found = FindPlaced();
-            if (found is not null) s_instance = found;
+            if (found is not null) s_instance.Value = found;
             else if (!TryCreate()) return null;
 
-            if (!s_isInitialized) Initialize(s_instance!);
-            return s_instance;
+            if (!s_isInitialized.Value) Initialize(s_instance.Value!);
+            return s_instance.Value;
         }
     }
 
@@ -46,19 +42,19 @@ public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>
     /// <summary>Subclasses that override this must call it first and stop when the component was destroyed.</summary>
     protected override void Awake()
     {
-        if (!IsAlive(s_instance)) s_instance = (T)this;
-        else if (!ReferenceEquals(s_instance, this))
+        if (!IsAlive(s_instance.Value)) s_instance.Value = (T)this;
+        else if (!ReferenceEquals(s_instance.Value, this))
         {
             DestroyImmediate(this);
             return;
         }
-        if (!s_isInitialized) Initialize(s_instance);
+        if (!s_isInitialized.Value) Initialize(s_instance.Value);
     }
 
     private static void Initialize(T instance)
     {
         // The flag goes first: marking the object can wake a placed instance whose own Awake checks it.
-        s_isInitialized = true;
+        s_isInitialized.Value = true;
         if (World.Current is not null) DontDestroyOnLoad(instance.gameObject);
         instance.Init();
     }
@@ -94,21 +90,8 @@ public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>
         go.SetActive(false);
         var created = go.AddComponent<T>();
         created.isTemporaryInstance = true;
-        s_instance = created;
+        s_instance.Value = created;
         go.SetActive(true);
         return true;
-    }
-
-    private static void ResetForRun()
-    {
-        s_instance = null;
-        s_isInitialized = false;
-        WatchQuitting();
-    }
-
-    private static void WatchQuitting()
-    {
-        s_isQuitting = Application.isQuitting;
-        Application.quitting += () => s_isQuitting = true;
     }
 }
