@@ -21,6 +21,8 @@ public sealed class AppProcessTests : IDisposable
     [Theory]
     [InlineData("--bogus", "ironmere: unknown option '--bogus'")]
     [InlineData("--frames many", "ironmere: --frames needs a whole number above 0, got 'many'")]
+    [InlineData("--clock-offset -9223372036854775808", "ironmere: --clock-offset needs a whole number of seconds, at most 315360000 either way, got '-9223372036854775808'")]
+    [InlineData("--seconds 100000000000000000000", "ironmere: --seconds can be at most 31536000 (a year), got '100000000000000000000'")]
     public void A_bad_command_line_gives_one_line_then_the_usage_and_exit_2(string line, string message)
     {
         var r = AppProcess.Run(line.Split(' '));
