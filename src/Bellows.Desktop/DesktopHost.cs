@@ -24,6 +24,7 @@ public sealed class DesktopHost : IGameHost
     private Action? _renderSystem;
     private RaylibAudioDevice? _audio;
     private bool _lastFrame;
+    private bool _screenshotTried;
     private int _targetFps;
 
     public DesktopHost(DesktopOptions options)
@@ -133,7 +134,8 @@ public sealed class DesktopHost : IGameHost
             if (_options.SecondsLimit > 0 && world.Time.unscaledTimeAsDouble >= _options.SecondsLimit) break;
         }
         // A quit from outside the frame (a handler after it, say) left no picture: draw one more to keep.
-        if (_options.ScreenshotPath is not null && !ScreenshotSaved)
+        // A picture that could not be written is not tried again: its reason has been given once.
+        if (_options.ScreenshotPath is not null && !_screenshotTried)
         {
             _lastFrame = true;
             Frame(world);
@@ -179,8 +181,9 @@ public sealed class DesktopHost : IGameHost
         {
             _scene!.Draw(world);
             _painter!.Draw(world);
-            if (_options.ScreenshotPath is { } path && (_lastFrame || world.ApplicationState.QuitRequested))
+            if (_options.ScreenshotPath is { } path && !_screenshotTried && (_lastFrame || world.ApplicationState.QuitRequested))
             {
+                _screenshotTried = true;
                 ScreenshotSaved = SaveScreenshot(path);
             }
         }
@@ -190,23 +193,69 @@ public sealed class DesktopHost : IGameHost
         }
     }
 
+    /// <summary>Writes the frame drawn so far; a picture that cannot be written is one error naming the path and why.</summary>
     private static bool SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string full = path;
+        bool existed = false;
+        try
+        {
+            full = Path.GetFullPath(path);
+            existed = File.Exists(full);
+            if (WhyNotWritable(full) is { } reason)
+            {
+                Log.Error($"The screenshot could not be written to '{full}': {reason}.");
+                return false;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The screenshot could not be written to '{full}': {e.Message.TrimEnd('.')}.");
+            return false;
+        }
         // The frame's batched 2D is still pending; without the flush it would be missing from the picture.
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
         try
         {
             if (ExportImage(image, full)) return true;
-            Log.Error($"The screenshot could not be written to '{full}'.");
+            // The trial opening made an empty file; leave nothing behind that looks like a picture.
+            if (!existed) TryDelete(full);
+            Log.Error($"The screenshot could not be written to '{full}': no picture of type '{Path.GetExtension(full)}' can be made (use .png).");
             return false;
         }
         finally
         {
             UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// Makes the folder and opens the file for writing, so a path that cannot take the picture says why
+    /// (raylib's own writer only says that it failed); null when the picture can be written.
+    /// </summary>
+    private static string? WhyNotWritable(string full)
+    {
+        if (Directory.Exists(full)) return "there is a folder of that name";
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            for (var up = dir; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+            {
+                if (File.Exists(up)) return $"'{up}' is a file, not a folder";
+            }
+            Directory.CreateDirectory(dir);
+        }
+        using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { }
+        return null;
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

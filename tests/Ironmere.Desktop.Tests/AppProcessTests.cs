@@ -141,6 +141,27 @@ public sealed class AppProcessTests : IDisposable
         Assert.Equal((320, 480), (png.Width, png.Height));
     }
 
+    [Theory]
+    [InlineData("shot.png", "shot.png", "there is a folder of that name")]
+    [InlineData("plain", "plain/shot.png", "is a file, not a folder")]
+    public void A_screenshot_that_cannot_be_written_says_why_once_and_fails_the_run(string inTheWay, string shot, string reason)
+    {
+        DisplayGuard.Require();
+        Directory.CreateDirectory(_dir);
+        // In the way of the picture: a folder by its name, or a file where its folder should be.
+        if (Path.HasExtension(inTheWay)) Directory.CreateDirectory(Path.Combine(_dir, inTheWay));
+        else File.WriteAllText(Path.Combine(_dir, inTheWay), "not a folder");
+        var path = Path.Combine(_dir, shot);
+
+        var r = AppProcess.Run(["--screenshot", path, "--frames", "3", "--size", "200x300", "--save-dir", Path.Combine(_dir, "saves")]);
+
+        Assert.Equal(HostExitCodes.Failed, r.ExitCode);
+        var said = (r.StdOut + "\n" + r.StdErr).Split('\n').Where(l => l.Contains(path, StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(said);
+        Assert.Contains(reason, line);
+        Assert.DoesNotContain("   at ", r.StdErr);
+    }
+
     public void Dispose()
     {
         try
