@@ -127,7 +127,7 @@ internal sealed class SceneRegistry
         {
             // Whatever the content source throws, the frame goes on and nothing of the scene is live.
             var quoted = Content.ContentJson.Clip(name);
-            Log.Error(e is ContentException or InvalidOperationException or IOException
+            _world.ReportContentError(e is ContentException or InvalidOperationException or IOException
                 ? $"Scene '{quoted}' could not be loaded: {e.Message}"
                 : $"Scene '{quoted}' could not be loaded: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             if (operation is not null) { operation.error = e.Message; operation.Complete(); }
