@@ -14,6 +14,8 @@ public static class CommandLine
           --screenshot FILE    save the last frame as a PNG (quits after 120 frames unless --frames or --seconds says otherwise)
           --size WxH           window size in pixels (default 540x960)
           --save-dir DIR       where saved values live (default: the user's data folder, Ironmere)
+          --content DIR        the content folder to run (default: content beside the executable), to try
+                               altered scenes, templates or configuration
           --headless           run without a window, with a fixed 1/60 s clock; needs --frames or --seconds
           --scene NAME         the scene to open (default: the first one in content/build.json)
           --demo NAME          open a showcase of the kit instead of the game (motion, ui)
@@ -74,6 +76,9 @@ public static class CommandLine
                     break;
                 case "--save-dir":
                     o.SaveDir = Value(name, inline, args, ref i);
+                    break;
+                case "--content":
+                    o.ContentDir = Value(name, inline, args, ref i);
                     break;
                 case "--demo":
                     o.Demo = DemoName(Value(name, inline, args, ref i));
