@@ -24,7 +24,9 @@ public sealed class DesktopHost : IGameHost
     private Action? _renderSystem;
     private RaylibAudioDevice? _audio;
     private bool _lastFrame;
+    private bool _screenshotTried;
     private int _targetFps;
+    private string? _problem;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -61,16 +63,7 @@ public sealed class DesktopHost : IGameHost
             return HostExitCodes.NoDisplay;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
-        if (!IsWindowReady())
-        {
-            Console.Error.WriteLine($"Ironmere could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
-            return HostExitCodes.NoDisplay;
-        }
+        if (!OpenWindow()) return HostExitCodes.NoDisplay;
 
         int exit = HostExitCodes.Ok;
         // The painter installs a measurer that reads the window's fonts; they go when the window does.
@@ -118,6 +111,82 @@ public sealed class DesktopHost : IGameHost
         return exit;
     }
 
+    /// <summary>Stops the world after the frame under way and shows the problem in the window instead.</summary>
+    public void Fail(string problem) => _problem ??= problem ?? throw new ArgumentNullException(nameof(problem));
+
+    /// <summary>
+    /// For a problem found before any world runs (content that does not load): opens the window just to show
+    /// it on the problem panel, until a key is pressed or the window is closed, or the frame or seconds limit
+    /// comes. Returns <see cref="HostExitCodes.Failed"/>, or <see cref="HostExitCodes.NoDisplay"/> without a window.
+    /// </summary>
+    public int ShowProblem(string problem)
+    {
+        ArgumentNullException.ThrowIfNull(problem);
+        if (FindDisplayProblem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return HostExitCodes.NoDisplay;
+        }
+        if (!OpenWindow()) return HostExitCodes.NoDisplay;
+        try
+        {
+            SetTargetFPS(Math.Max(1, _options.TargetFps));
+            ShowPanel(problem, 0);
+        }
+        finally
+        {
+            CloseWindow();
+        }
+        return HostExitCodes.Failed;
+    }
+
+    private bool OpenWindow()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        if (IsWindowReady()) return true;
+        Console.Error.WriteLine($"Ironmere could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
+        return false;
+    }
+
+    /// <summary>
+    /// Draws the problem panel frame after frame until a key is pressed or the window is asked to close, or
+    /// the run's limits are reached (counting the frames and seconds the world ran before); the last frame is
+    /// the screenshot, when one was asked for and its path did not already fail.
+    /// </summary>
+    private void ShowPanel(string problem, double secondsBefore)
+    {
+        using var panel = new ProblemPanel(_options.ContentRoot, $"{_options.Title} could not start", problem);
+        var shown = System.Diagnostics.Stopwatch.StartNew();
+        for (int frames = 1; ; frames++)
+        {
+            // A key pressed in the moment the panel comes up was meant for the game, not as an answer to it.
+            bool answered = GetKeyPressed() != 0 && shown.Elapsed.TotalSeconds >= 0.5;
+            bool closing = WindowShouldClose() || answered;
+            bool framesUp = _options.FrameLimit > 0 && (long)FramesRun + frames >= _options.FrameLimit;
+            bool secondsUp = _options.SecondsLimit > 0 && secondsBefore + shown.Elapsed.TotalSeconds >= _options.SecondsLimit;
+            bool last = closing || framesUp || secondsUp;
+            BeginDrawing();
+            try
+            {
+                panel.Draw(GetScreenWidth(), GetScreenHeight());
+                if (last && _options.ScreenshotPath is { } path && (!_screenshotTried || ScreenshotSaved))
+                {
+                    _screenshotTried = true;
+                    ScreenshotSaved = SaveScreenshot(path);
+                }
+            }
+            finally
+            {
+                EndDrawing();
+            }
+            if (last) return;
+        }
+    }
+
     private int Loop(World world)
     {
         while (true)
@@ -129,11 +198,18 @@ public sealed class DesktopHost : IGameHost
             bool secondsUp = _options.SecondsLimit > 0 && time + world.Time.unscaledDeltaTime >= _options.SecondsLimit;
             _lastFrame = closing || secondsUp || (_options.FrameLimit > 0 && next >= _options.FrameLimit);
             Frame(world);
+            if (_problem is not null)
+            {
+                // What the world drew is a game that cannot go on: the panel takes its place and its picture.
+                ShowPanel(_problem, world.Time.unscaledTimeAsDouble);
+                return HostExitCodes.Failed;
+            }
             if (_lastFrame || world.ApplicationState.QuitRequested) break;
             if (_options.SecondsLimit > 0 && world.Time.unscaledTimeAsDouble >= _options.SecondsLimit) break;
         }
         // A quit from outside the frame (a handler after it, say) left no picture: draw one more to keep.
-        if (_options.ScreenshotPath is not null && !ScreenshotSaved)
+        // A picture that could not be written is not tried again: its reason has been given once.
+        if (_options.ScreenshotPath is not null && !_screenshotTried)
         {
             _lastFrame = true;
             Frame(world);
@@ -179,8 +255,9 @@ public sealed class DesktopHost : IGameHost
         {
             _scene!.Draw(world);
             _painter!.Draw(world);
-            if (_options.ScreenshotPath is { } path && (_lastFrame || world.ApplicationState.QuitRequested))
+            if (_options.ScreenshotPath is { } path && !_screenshotTried && (_lastFrame || world.ApplicationState.QuitRequested))
             {
+                _screenshotTried = true;
                 ScreenshotSaved = SaveScreenshot(path);
             }
         }
@@ -190,23 +267,69 @@ public sealed class DesktopHost : IGameHost
         }
     }
 
+    /// <summary>Writes the frame drawn so far; a picture that cannot be written is one error naming the path and why.</summary>
     private static bool SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string full = path;
+        bool existed = false;
+        try
+        {
+            full = Path.GetFullPath(path);
+            existed = File.Exists(full);
+            if (WhyNotWritable(full) is { } reason)
+            {
+                Log.Error($"The screenshot could not be written to '{full}': {reason}.");
+                return false;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The screenshot could not be written to '{full}': {e.Message.TrimEnd('.')}.");
+            return false;
+        }
         // The frame's batched 2D is still pending; without the flush it would be missing from the picture.
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
         try
         {
             if (ExportImage(image, full)) return true;
-            Log.Error($"The screenshot could not be written to '{full}'.");
+            // The trial opening made an empty file; leave nothing behind that looks like a picture.
+            if (!existed) TryDelete(full);
+            Log.Error($"The screenshot could not be written to '{full}': no picture of type '{Path.GetExtension(full)}' can be made (use .png).");
             return false;
         }
         finally
         {
             UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// Makes the folder and opens the file for writing, so a path that cannot take the picture says why
+    /// (raylib's own writer only says that it failed); null when the picture can be written.
+    /// </summary>
+    private static string? WhyNotWritable(string full)
+    {
+        if (Directory.Exists(full)) return "there is a folder of that name";
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            for (var up = dir; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+            {
+                if (File.Exists(up)) return $"'{up}' is a file, not a folder";
+            }
+            Directory.CreateDirectory(dir);
+        }
+        using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { }
+        return null;
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

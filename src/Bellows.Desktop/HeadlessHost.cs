@@ -10,6 +10,7 @@ public sealed class HeadlessHost : IGameHost
 
     private readonly DesktopOptions _options;
     private readonly ManualClock _clock = new();
+    private string? _problem;
 
     public HeadlessHost(DesktopOptions options)
     {
@@ -46,9 +47,12 @@ public sealed class HeadlessHost : IGameHost
             world.Step();
             FramesRun++;
             FrameEnded?.Invoke(FramesRun);
-            if (world.ApplicationState.QuitRequested) break;
+            if (_problem is not null || world.ApplicationState.QuitRequested) break;
         }
         world.Quit();
-        return HostExitCodes.Ok;
+        return _problem is null ? HostExitCodes.Ok : HostExitCodes.Failed;
     }
+
+    /// <summary>Stops after the frame under way; without a window there is nothing to show, the caller says why.</summary>
+    public void Fail(string problem) => _problem ??= problem ?? throw new ArgumentNullException(nameof(problem));
 }

@@ -14,4 +14,11 @@ public interface IGameHost
 
     /// <summary>Runs until a limit, a quit or a close; ends the world and returns the exit code.</summary>
     int Run(World world);
+
+    /// <summary>
+    /// Ends the run after the frame under way as failed: the world is stepped no more and <see cref="Run"/>
+    /// returns <see cref="HostExitCodes.Failed"/>. A window first shows the problem on a panel until a key is
+    /// pressed or the window is closed (or the run's frame or seconds limit comes).
+    /// </summary>
+    void Fail(string problem);
 }

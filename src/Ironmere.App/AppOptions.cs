@@ -19,6 +19,9 @@ public sealed class AppOptions
 
     public string? SaveDir { get; set; }
 
+    /// <summary>The content folder to run instead of the one beside the executable, or null.</summary>
+    public string? ContentDir { get; set; }
+
     public bool Headless { get; set; }
 
     public string? Scene { get; set; }

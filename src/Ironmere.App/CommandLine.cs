@@ -10,10 +10,12 @@ public static class CommandLine
 
           --help               show this help and exit
           --frames N           quit after N frames
-          --seconds S          quit after S seconds of game time
+          --seconds S          quit after S seconds of game time (at most a year: 31536000)
           --screenshot FILE    save the last frame as a PNG (quits after 120 frames unless --frames or --seconds says otherwise)
           --size WxH           window size in pixels (default 540x960)
           --save-dir DIR       where saved values live (default: the user's data folder, Ironmere)
+          --content DIR        the content folder to run (default: content beside the executable), to try
+                               altered scenes, templates or configuration
           --headless           run without a window, with a fixed 1/60 s clock; needs --frames or --seconds
           --scene NAME         the scene to open (default: the first one in content/build.json)
           --demo NAME          open a showcase of the kit instead of the game (motion, ui)
@@ -75,6 +77,9 @@ public static class CommandLine
                 case "--save-dir":
                     o.SaveDir = Value(name, inline, args, ref i);
                     break;
+                case "--content":
+                    o.ContentDir = Value(name, inline, args, ref i);
+                    break;
                 case "--demo":
                     o.Demo = DemoName(Value(name, inline, args, ref i));
                     break;
@@ -127,14 +132,27 @@ public static class CommandLine
     private static int PositiveInt(string name, string text)
     {
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v <= 0)
+        {
+            // All digits and still no int: a whole number, only too big for the frame counter.
+            if (text.Length > 0 && text.All(char.IsAsciiDigit) && text.TrimStart('0').Length > 0)
+                throw new CommandLineException($"{name} can be at most {int.MaxValue}, got '{text}'");
             throw new CommandLineException($"{name} needs a whole number above 0, got '{text}'");
+        }
         return v;
     }
+
+    /// <summary>
+    /// A year of game time. Frames are counted in 32 bits, which at 60 a second hold some 414 days; past
+    /// that a run could never reach its end.
+    /// </summary>
+    public const double MaxSeconds = 365.0 * 24 * 3600;
 
     private static double PositiveNumber(string name, string text)
     {
         if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double v) || !(v > 0) || double.IsInfinity(v))
             throw new CommandLineException($"{name} needs a number of seconds above 0, got '{text}'");
+        if (v > MaxSeconds)
+            throw new CommandLineException($"{name} can be at most {MaxSeconds.ToString(CultureInfo.InvariantCulture)} (a year), got '{text}'");
         return v;
     }
 
@@ -143,7 +161,8 @@ public static class CommandLine
 
     private static long Offset(string name, string text)
     {
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) || Math.Abs(v) > MaxClockOffset)
+        // Compared both ways rather than through Math.Abs, which overflows on long.MinValue.
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) || v < -MaxClockOffset || v > MaxClockOffset)
             throw new CommandLineException($"{name} needs a whole number of seconds, at most {MaxClockOffset} either way, got '{text}'");
         return v;
     }

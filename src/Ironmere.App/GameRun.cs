@@ -25,6 +25,9 @@ public sealed class GameRun
 
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>The content this run reads: --content, else the folder beside the executable.</summary>
+    private string ContentFolder => _options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentRoot;
+
     public static string DefaultSaveDir => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Ironmere");
 
     public int Run()
@@ -48,37 +51,30 @@ public sealed class GameRun
         JsonContentProvider content;
         try
         {
-            content = new JsonContentProvider(ContentRoot);
+            content = new JsonContentProvider(ContentFolder);
         }
         catch (Exception e) when (e is IOException or ContentException or UnauthorizedAccessException)
         {
-            return Fail(e.Message);
+            return StartFailed(e.Message);
         }
         string? sceneName = _options.Scene ?? (content.BuildList.Count > 0 ? content.BuildList[0] : null);
         if (_options.Demo is { } demo)
         {
             sceneName = DemoScenes.SceneFor(demo);
-            if (!content.HasScene(sceneName)) return Fail($"there is no demo '{demo}' (the demos: {string.Join(", ", DemoScenes.Available(ContentRoot))})");
+            if (!content.HasScene(sceneName)) return Fail($"there is no demo '{demo}' (the demos: {string.Join(", ", DemoScenes.Available(ContentFolder))})");
         }
-        if (sceneName is null) return Fail("content/build.json lists no scenes");
+        if (sceneName is null) return StartFailed("content/build.json lists no scenes");
 
-        var hostOptions = new DesktopOptions
-        {
-            Width = _options.Width,
-            Height = _options.Height,
-            FrameLimit = _options.EffectiveFrames,
-            SecondsLimit = _options.Seconds ?? 0,
-            ScreenshotPath = _options.ScreenshotPath,
-            ContentRoot = ContentRoot,
-        };
+        var hostOptions = HostOptions();
         IGameHost host = _options.Headless ? new HeadlessHost(hostOptions) : new DesktopHost(hostOptions);
 
         // The run only needs its counts and what the first scene logged while loading: a bounded capture
         // keeps an hours-long session flat.
         using var log = Log.Capture(capacity: RunLogCapacity);
         using var world = new World(host.Clock, content);
+        using var startup = new StartupWatch(world);
         world.ApplicationState.PersistentDataPath = saveDir;
-        world.ApplicationState.DataPath = ContentRoot;
+        world.ApplicationState.DataPath = ContentFolder;
         world.DisplayState.Resize(_options.Width, _options.Height);
         if (_options.ClockOffset is { } offset)
         {
@@ -91,7 +87,24 @@ public sealed class GameRun
         // Before the scene, so the ledger books the game's own start-up payments too.
         var economy = EconomyRecorder.Install(world);
 
-        if (!LoadScene(world, sceneName, log, out string? loadError)) return Fail(loadError!);
+        if (!LoadScene(world, sceneName, log, out string? loadError))
+        {
+            startup.Abandon();
+            // A scene named on the command line that is not there is a mistyped name, not broken content.
+            if (_options.Scene is not null && !content.HasScene(sceneName)) return Fail(loadError!);
+            return StartFailed(startup.Problem ?? loadError!, host);
+        }
+        if (startup.Problem is { } wakeProblem)
+        {
+            startup.Abandon();
+            return StartFailed(wakeProblem, host);
+        }
+        host.FrameEnded += frame =>
+        {
+            if (!startup.FrameEnded(frame)) return;
+            _err.WriteLine("ironmere: " + startup.Problem);
+            host.Fail(startup.Problem!);
+        };
         using var opener = _options.Screen is { } screen ? StartScreens.Install(world, screen) : null;
         using var heap = _options.ReportPath is not null ? HeapSampler.Install(world) : null;
         using var player = _options.Autoplay ? Autoplayer.Install(world, ForgeLine.Targets, () => economy.LineStarted) : null;
@@ -167,6 +180,27 @@ public sealed class GameRun
         }
         error = null;
         return true;
+    }
+
+    private DesktopOptions HostOptions() => new()
+    {
+        Width = _options.Width,
+        Height = _options.Height,
+        FrameLimit = _options.EffectiveFrames,
+        SecondsLimit = _options.Seconds ?? 0,
+        ScreenshotPath = _options.ScreenshotPath,
+        ContentRoot = ContentFolder,
+    };
+
+    /// <summary>
+    /// Content that does not load at start-up (see <see cref="StartupWatch"/>): the one line, and in a window
+    /// the problem panel in place of a game that cannot be played.
+    /// </summary>
+    private int StartFailed(string message, IGameHost? host = null)
+    {
+        int exit = Fail(message);
+        if (!_options.Headless) (host as DesktopHost ?? new DesktopHost(HostOptions())).ShowProblem(message);
+        return exit;
     }
 
     private int Fail(string message)

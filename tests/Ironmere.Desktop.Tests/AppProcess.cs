@@ -10,7 +10,8 @@ internal static class AppProcess
         public string[] ErrLines => StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 60)
+    /// <param name="meanwhile">Called once the process runs (to send it input, say), before the wait for its end.</param>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 60, Action<Process>? meanwhile = null)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Ironmere.dll");
         Assert.True(File.Exists(app), $"the executable was not built next to the tests: {app}");
@@ -34,6 +35,15 @@ internal static class AppProcess
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        try
+        {
+            meanwhile?.Invoke(p);
+        }
+        catch
+        {
+            p.Kill(entireProcessTree: true);
+            throw;
+        }
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);

@@ -21,6 +21,8 @@ public sealed class AppProcessTests : IDisposable
     [Theory]
     [InlineData("--bogus", "ironmere: unknown option '--bogus'")]
     [InlineData("--frames many", "ironmere: --frames needs a whole number above 0, got 'many'")]
+    [InlineData("--clock-offset -9223372036854775808", "ironmere: --clock-offset needs a whole number of seconds, at most 315360000 either way, got '-9223372036854775808'")]
+    [InlineData("--seconds 100000000000000000000", "ironmere: --seconds can be at most 31536000 (a year), got '100000000000000000000'")]
     public void A_bad_command_line_gives_one_line_then_the_usage_and_exit_2(string line, string message)
     {
         var r = AppProcess.Run(line.Split(' '));
@@ -137,6 +139,27 @@ public sealed class AppProcessTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
         var png = Screenshot.Load(shot);
         Assert.Equal((320, 480), (png.Width, png.Height));
+    }
+
+    [Theory]
+    [InlineData("shot.png", "shot.png", "there is a folder of that name")]
+    [InlineData("plain", "plain/shot.png", "is a file, not a folder")]
+    public void A_screenshot_that_cannot_be_written_says_why_once_and_fails_the_run(string inTheWay, string shot, string reason)
+    {
+        DisplayGuard.Require();
+        Directory.CreateDirectory(_dir);
+        // In the way of the picture: a folder by its name, or a file where its folder should be.
+        if (Path.HasExtension(inTheWay)) Directory.CreateDirectory(Path.Combine(_dir, inTheWay));
+        else File.WriteAllText(Path.Combine(_dir, inTheWay), "not a folder");
+        var path = Path.Combine(_dir, shot);
+
+        var r = AppProcess.Run(["--screenshot", path, "--frames", "3", "--size", "200x300", "--save-dir", Path.Combine(_dir, "saves")]);
+
+        Assert.Equal(HostExitCodes.Failed, r.ExitCode);
+        var said = (r.StdOut + "\n" + r.StdErr).Split('\n').Where(l => l.Contains(path, StringComparison.Ordinal)).ToList();
+        var line = Assert.Single(said);
+        Assert.Contains(reason, line);
+        Assert.DoesNotContain("   at ", r.StdErr);
     }
 
     public void Dispose()

@@ -11,6 +11,8 @@ public class CommandLineTests
     [InlineData("--screenshot out.png --frames 3", 3, 540, 960)]
     [InlineData("--screenshot out.png --seconds 2", 0, 540, 960)]
     [InlineData("--headless --seconds 0.5", 0, 540, 960)]
+    [InlineData("--headless --frames 2147483647", int.MaxValue, 540, 960)]
+    [InlineData("--headless --seconds 31536000", 0, 540, 960)]
     public void Good_command_lines_set_limits_and_size(string line, int frames, int width, int height)
     {
         var o = CommandLine.Parse(line.Split(' '));
@@ -36,6 +38,8 @@ public class CommandLineTests
     [InlineData("--clock-offset 3600", 3600L)]
     [InlineData("--clock-offset=-7200", -7200L)]
     [InlineData("--clock-offset -60", -60L)]
+    [InlineData("--clock-offset 315360000", 315360000L)]
+    [InlineData("--clock-offset -315360000", -315360000L)]
     [InlineData("--frames 1", null)]
     public void The_clock_offset_takes_whole_seconds_either_way(string line, long? offset)
         => Assert.Equal(offset, CommandLine.Parse(line.Split(' ')).ClockOffset);
@@ -58,6 +62,20 @@ public class CommandLineTests
     [InlineData("--clock-offset soon", "--clock-offset needs a whole number of seconds, at most 315360000 either way, got 'soon'")]
     [InlineData("--clock-offset 1.5", "--clock-offset needs a whole number of seconds, at most 315360000 either way, got '1.5'")]
     [InlineData("--clock-offset 400000000", "--clock-offset needs a whole number of seconds, at most 315360000 either way, got '400000000'")]
+    [InlineData("--clock-offset -9223372036854775808", "--clock-offset needs a whole number of seconds, at most 315360000 either way, got '-9223372036854775808'")]
+    [InlineData("--clock-offset 9223372036854775807", "--clock-offset needs a whole number of seconds, at most 315360000 either way, got '9223372036854775807'")]
+    [InlineData("--clock-offset -99999999999999999999", "--clock-offset needs a whole number of seconds, at most 315360000 either way, got '-99999999999999999999'")]
+    [InlineData("--clock-offset -315360001", "--clock-offset needs a whole number of seconds, at most 315360000 either way, got '-315360001'")]
+    [InlineData("--seconds 31536000.5", "--seconds can be at most 31536000 (a year), got '31536000.5'")]
+    [InlineData("--seconds 1000000000000000000000000000000", "--seconds can be at most 31536000 (a year), got '1000000000000000000000000000000'")]
+    [InlineData("--seconds Infinity", "--seconds needs a number of seconds above 0, got 'Infinity'")]
+    [InlineData("--seconds -Infinity", "--seconds needs a number of seconds above 0, got '-Infinity'")]
+    [InlineData("--seconds NaN", "--seconds needs a number of seconds above 0, got 'NaN'")]
+    [InlineData("--seconds 0", "--seconds needs a number of seconds above 0, got '0'")]
+    [InlineData("--frames 2147483648", "--frames can be at most 2147483647, got '2147483648'")]
+    [InlineData("--frames 99999999999999999999", "--frames can be at most 2147483647, got '99999999999999999999'")]
+    [InlineData("--frames -5", "--frames needs a whole number above 0, got '-5'")]
+    [InlineData("--frames 000", "--frames needs a whole number above 0, got '000'")]
     public void Bad_command_lines_say_what_is_wrong(string line, string problem)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));

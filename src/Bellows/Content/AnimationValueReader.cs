@@ -14,7 +14,7 @@ internal static class AnimationValueReader
         var entry = new AnimationClipCurve();
         reader.FillFields(entry, json, site);
         if (!AnimatedProperties.TryParse(entry.property, out _))
-            throw site.Member("property").Error($"'{entry.property}' is not an animatable property ({AnimatedProperties.Names})");
+            throw site.Member("property").Error($"'{ContentJson.Clip(entry.property)}' is not an animatable property ({AnimatedProperties.Names})");
         if (entry.curve is null) throw site.Member("curve").Error("a curve entry needs its curve");
         entry.path ??= "";
         return entry;
@@ -61,7 +61,7 @@ internal static class AnimationValueReader
                 e.floatParameter = e.intParameter;
                 break;
             case JsonValueKind.Number:
-                if (!value.TryGetDouble(out var d) || Math.Abs(d) > float.MaxValue) throw site.Error($"{value.GetRawText()} is out of range for float");
+                if (!value.TryGetDouble(out var d) || Math.Abs(d) > float.MaxValue) throw site.Error($"{ContentJson.Clip(value.GetRawText())} is out of range for float");
                 e.floatParameter = (float)d;
                 if (Math.Floor(d) == d && d >= int.MinValue && d <= int.MaxValue) e.intParameter = (int)d;
                 break;

@@ -61,7 +61,20 @@ internal static class ContentJson
 
     private static string Quote(string s) => $"\"{Clip(s)}\"";
 
-    private static string Clip(string s) => s.Length <= 40 ? s : s[..37] + "...";
+    /// <summary>The most of an authored text (a value, a key, a name, a path) a message quotes.</summary>
+    public const int QuoteLimit = 200;
+
+    /// <summary>
+    /// An authored text as a message quotes it: whole up to <see cref="QuoteLimit"/> characters, else its start
+    /// and its length, so a value of megabytes (a pasted blob, a generated file gone wrong) stays one short line.
+    /// </summary>
+    public static string Clip(string s, int limit = QuoteLimit)
+    {
+        if (s.Length <= limit) return s;
+        // Never half a surrogate pair.
+        int keep = char.IsHighSurrogate(s[limit - 1]) ? limit - 1 : limit;
+        return $"{s[..keep]}… ({s.Length} characters)";
+    }
 
     public static string TypeName(Type type)
     {

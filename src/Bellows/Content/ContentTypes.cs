@@ -60,11 +60,11 @@ internal static class ContentTypes
                 return true;
             }
             var names = string.Join(", ", candidates.Select(t => t.FullName).Order(StringComparer.Ordinal));
-            problem = $"type name '{name}' is ambiguous ({names}); write the full name";
+            problem = $"type name '{ContentJson.Clip(name)}' is ambiguous ({names}); write the full name";
             return false;
         }
         type = null;
-        problem = $"unknown type '{name}' (only types of the game and engine assemblies can be named)";
+        problem = $"unknown type '{ContentJson.Clip(name)}' (only types of the game and engine assemblies can be named)";
         return false;
     }
 

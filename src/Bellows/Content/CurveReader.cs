@@ -29,7 +29,7 @@ internal static class CurveReader
                 case "postWrapMode": post = ReadEnum<WrapMode>(p.Value, here); break;
                 case "wrapMode": pre = post = ReadEnum<WrapMode>(p.Value, here); break;
                 case "tangents": fill = ReadEnum<TangentFill>(p.Value, here, ignoreCase: true); break;
-                default: throw here.Error($"a curve has no key '{p.Name}' (keys, preWrapMode, postWrapMode, wrapMode, tangents)");
+                default: throw here.Error($"a curve has no key '{ContentJson.Clip(p.Name)}' (keys, preWrapMode, postWrapMode, wrapMode, tangents)");
             }
         }
         if (keys is not { ValueKind: JsonValueKind.Array } list)
@@ -107,7 +107,7 @@ internal static class CurveReader
                 case "inTangent": key.inTangent = ReadTangent(p.Value, here); inGiven = true; break;
                 case "outTangent": key.outTangent = ReadTangent(p.Value, here); outGiven = true; break;
                 case "tangent": key.inTangent = key.outTangent = ReadTangent(p.Value, here); inGiven = outGiven = true; break;
-                default: throw here.Error($"a key has no field '{p.Name}' (time, value, inTangent, outTangent, tangent)");
+                default: throw here.Error($"a key has no field '{ContentJson.Clip(p.Name)}' (time, value, inTangent, outTangent, tangent)");
             }
         }
         if (!hasTime || !hasValue) throw site.Error($"a key needs a \"{(hasTime ? "value" : "time")}\"");
@@ -119,7 +119,7 @@ internal static class CurveReader
     private static float ReadFloat(JsonElement json, ContentSite site)
     {
         if (json.ValueKind != JsonValueKind.Number) throw Expected(site, "a number", json);
-        if (!json.TryGetDouble(out var d) || Math.Abs(d) > float.MaxValue) throw site.Error($"{json.GetRawText()} is out of range for float");
+        if (!json.TryGetDouble(out var d) || Math.Abs(d) > float.MaxValue) throw site.Error($"{ContentJson.Clip(json.GetRawText())} is out of range for float");
         return (float)d;
     }
 

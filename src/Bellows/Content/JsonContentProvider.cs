@@ -104,8 +104,8 @@ public sealed class JsonContentProvider : IContentProvider
     internal GameObject GetTemplateForInstance(string path, ContentSite site)
     {
         int at = _building.IndexOf(path);
-        if (at >= 0) throw site.Error($"template '{path}' includes itself: {string.Join(" -> ", _building.Skip(at).Append(path))}");
-        return LoadTemplate(path) ?? throw site.Error($"no template '{path}' (looked for {ResourcesFolder}/{path}.prefab.json)");
+        if (at >= 0) throw site.Error($"template '{ContentJson.Clip(path)}' includes itself: {string.Join(" -> ", _building.Skip(at).Append(path).Select(p => ContentJson.Clip(p)))}");
+        return LoadTemplate(path) ?? throw site.Error($"no template '{ContentJson.Clip(path)}' (looked for {ResourcesFolder}/{ContentJson.Clip(path)}.prefab.json)");
     }
 
     /// <summary>
@@ -114,18 +114,18 @@ public sealed class JsonContentProvider : IContentProvider
     /// </summary>
     internal EngineObject ResolveResourceReference(string path, Type wanted, ContentSite site)
     {
-        if (BuiltinAssets.IsBuiltin(path)) return LoadBuiltin(path) ?? FindInContainer(path, wanted) ?? throw site.Error($"no built-in asset '{path}'");
+        if (BuiltinAssets.IsBuiltin(path)) return LoadBuiltin(path) ?? FindInContainer(path, wanted) ?? throw site.Error($"no built-in asset '{ContentJson.Clip(path)}'");
         EngineObject? found = typeof(Asset).IsAssignableFrom(wanted)
             ? FindAsset(path, wanted) ?? (EngineObject?)FindTemplate(path, site)
             : FindTemplate(path, site) ?? (EngineObject?)FindAsset(path, wanted);
-        return found ?? FindInContainer(path, wanted) ?? throw site.Error($"no resource '{path}' (looked for {ResourcesFolder}/{path}.prefab.json and {ResourcesFolder}/{path}.json)");
+        return found ?? FindInContainer(path, wanted) ?? throw site.Error($"no resource '{ContentJson.Clip(path)}' (looked for {ResourcesFolder}/{ContentJson.Clip(path)}.prefab.json and {ResourcesFolder}/{ContentJson.Clip(path)}.json)");
     }
 
     private GameObject? FindTemplate(string path, ContentSite site)
     {
         if (_templatesInProgress.TryGetValue(path, out var partial)) return partial;
         int at = _building.IndexOf(path);
-        if (at >= 0) throw site.Error($"template '{path}' is needed while it is being built: {string.Join(" -> ", _building.Skip(at).Append(path))}");
+        if (at >= 0) throw site.Error($"template '{ContentJson.Clip(path)}' is needed while it is being built: {string.Join(" -> ", _building.Skip(at).Append(path).Select(p => ContentJson.Clip(p)))}");
         return LoadTemplate(path);
     }
 
@@ -308,7 +308,7 @@ public sealed class JsonContentProvider : IContentProvider
         var scenes = new List<string>();
         foreach (var p in doc.RootElement.EnumerateObject())
         {
-            if (p.Name != "scenes") throw site.AtField(p.Name).Error($"build.json has no key '{p.Name}' (it lists its \"scenes\")");
+            if (p.Name != "scenes") throw site.AtField(p.Name).Error($"build.json has no key '{ContentJson.Clip(p.Name)}' (it lists its \"scenes\")");
             if (p.Value.ValueKind != JsonValueKind.Array) throw site.AtField("scenes").Error($"expected an array of scene names, got {ContentJson.Describe(p.Value)}");
             int i = 0;
             foreach (var item in p.Value.EnumerateArray())

@@ -37,7 +37,7 @@ internal sealed class ListenerReader
                 case "target": target = p.Value; break;
                 case "method": method = p.Value; break;
                 case "arg": arg = p.Value; break;
-                default: throw site.Member(p.Name).Error($"a listener has no key '{p.Name}' (use target, method and arg)");
+                default: throw site.Member(p.Name).Error($"a listener has no key '{ContentJson.Clip(p.Name)}' (use target, method and arg)");
             }
         }
         if (target is not { ValueKind: JsonValueKind.String } t) throw site.Member("target").Error("a listener needs a \"target\" reference");
@@ -48,7 +48,7 @@ internal sealed class ListenerReader
         var methodName = m.GetString()!;
         var targetType = targetObject.GetType();
         if (!MethodCache.HasMethod(targetType, methodName))
-            throw site.Member("method").Error($"{ContentJson.TypeName(targetType)} has no method '{methodName}' taking no argument or one");
+            throw site.Member("method").Error($"{ContentJson.TypeName(targetType)} has no method '{ContentJson.Clip(methodName)}' taking no argument or one");
         var call = new PersistentCall { target = targetObject, methodName = methodName, mode = PersistentListenerMode.EventDefined };
         if (arg is { } a) SetArgument(call, a, MethodCache.ParameterTypeOf(targetType, methodName), site.Member("arg"));
         return call;
@@ -56,7 +56,7 @@ internal sealed class ListenerReader
 
     private void SetArgument(PersistentCall call, JsonElement arg, Type? parameter, ContentSite site)
     {
-        if (parameter is null) throw site.Error($"{call.methodName} takes no argument");
+        if (parameter is null) throw site.Error($"{ContentJson.Clip(call.methodName)} takes no argument");
         Type given;
         switch (arg.ValueKind)
         {
@@ -83,7 +83,7 @@ internal sealed class ListenerReader
                 given = typeof(int);
                 break;
             case JsonValueKind.Number:
-                if (!arg.TryGetDouble(out var d) || Math.Abs(d) > float.MaxValue) throw site.Error($"{arg.GetRawText()} is out of range for float");
+                if (!arg.TryGetDouble(out var d) || Math.Abs(d) > float.MaxValue) throw site.Error($"{ContentJson.Clip(arg.GetRawText())} is out of range for float");
                 call.floatArgument = (float)d;
                 call.mode = PersistentListenerMode.Float;
                 given = typeof(float);
@@ -92,6 +92,6 @@ internal sealed class ListenerReader
                 throw site.Error($"expected a string, number, bool or reference, got {ContentJson.Describe(arg)}");
         }
         if (!parameter.IsAssignableFrom(given))
-            throw site.Error($"{call.methodName} takes {ContentJson.TypeName(parameter)}, not {ContentJson.TypeName(given)}");
+            throw site.Error($"{ContentJson.Clip(call.methodName)} takes {ContentJson.TypeName(parameter)}, not {ContentJson.TypeName(given)}");
     }
 }

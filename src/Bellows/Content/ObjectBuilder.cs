@@ -31,7 +31,7 @@ internal sealed class ObjectBuilder
         if (json.ValueKind != JsonValueKind.Object) throw site.Error("a scene file is an object with an \"objects\" list");
         foreach (var p in json.EnumerateObject())
         {
-            if (p.Name != "objects") throw site.AtField(p.Name).Error($"a scene has no key '{p.Name}' (it lists its \"objects\")");
+            if (p.Name != "objects") throw site.AtField(p.Name).Error($"a scene has no key '{ContentJson.Clip(p.Name)}' (it lists its \"objects\")");
             if (p.Value.ValueKind != JsonValueKind.Array) throw site.AtField("objects").Error($"expected an array of objects, got {ContentJson.Describe(p.Value)}");
             int i = 0;
             foreach (var item in p.Value.EnumerateArray())
@@ -113,7 +113,7 @@ internal sealed class ObjectBuilder
                 case "components": components = ExpectArray(p.Value, here); break;
                 case "children": children = ExpectArray(p.Value, here); break;
                 default:
-                    throw here.Error($"an object has no key '{p.Name}' (use name, tag, layer, active, transform, components, children; or template for an instance)");
+                    throw here.Error($"an object has no key '{ContentJson.Clip(p.Name)}' (use name, tag, layer, active, transform, components, children; or template for an instance)");
             }
         }
 
@@ -223,7 +223,7 @@ internal sealed class ObjectBuilder
                     break;
                 case "children": children = ExpectArray(p.Value, here); break;
                 default:
-                    throw here.Error($"a template instance has no key '{p.Name}' (use template, name, active, transform, set, children)");
+                    throw here.Error($"a template instance has no key '{ContentJson.Clip(p.Name)}' (use template, name, active, transform, set, children)");
             }
         }
 
@@ -235,7 +235,7 @@ internal sealed class ObjectBuilder
         }
         catch (Exception e) when (e is not ContentException)
         {
-            throw Site(provisional, "template").Error($"copying '{templatePath}' threw {e.GetType().Name}: {e.Message}", e);
+            throw Site(provisional, "template").Error($"copying '{ContentJson.Clip(templatePath!)}' threw {e.GetType().Name}: {e.Message}", e);
         }
         if (rename is not null) go.name = rename;
         created?.Invoke(go);
@@ -256,11 +256,11 @@ internal sealed class ObjectBuilder
             var target = instance;
             if (childPath.Length > 0)
             {
-                target = instance.transform.Find(childPath)?.gameObject ?? throw here.Error($"the instance has no child '{childPath}'");
+                target = instance.transform.Find(childPath)?.gameObject ?? throw here.Error($"the instance has no child '{ContentJson.Clip(childPath)}'");
             }
             var targetPath = childPath.Length == 0 ? path : Join(path, childPath);
             var type = ContentTypes.Resolve(typeName!, here);
-            var component = target.GetComponent(type) ?? throw here.Error($"'{targetPath}' has no {ContentJson.TypeName(type)} component");
+            var component = target.GetComponent(type) ?? throw here.Error($"'{ContentJson.Clip(targetPath)}' has no {ContentJson.TypeName(type)} component");
             if (p.Value.ValueKind != JsonValueKind.Object) throw here.Error($"expected an object of field values, got {ContentJson.Describe(p.Value)}");
             var values = p.Value;
             _fills.Add(() =>
@@ -293,7 +293,7 @@ internal sealed class ObjectBuilder
                 case "position": transform.localPosition = (Vector3)_values.Read(p.Value, typeof(Vector3), null, here)!; break;
                 case "rotation": transform.localRotation = (Quaternion)_values.Read(p.Value, typeof(Quaternion), null, here)!; break;
                 case "scale": transform.localScale = (Vector3)_values.Read(p.Value, typeof(Vector3), null, here)!; break;
-                default: throw here.Error($"a transform has no key '{p.Name}' (use position, rotation, scale)");
+                default: throw here.Error($"a transform has no key '{ContentJson.Clip(p.Name)}' (use position, rotation, scale)");
             }
         }
     }

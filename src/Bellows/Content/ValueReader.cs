@@ -41,7 +41,7 @@ internal sealed class ValueReader
             var here = site.Member(property.Name);
             if (special is not null && special(property.Name, property.Value, here)) continue;
             var field = FindField(fields, property.Name)
-                ?? throw here.Error($"{ContentJson.TypeName(target.GetType())} has no field '{property.Name}'");
+                ?? throw here.Error($"{ContentJson.TypeName(target.GetType())} has no field '{ContentJson.Clip(property.Name)}'");
             var value = Read(property.Value, field.FieldType, field.GetValue(target), here);
             field.SetValue(target, value);
         }
@@ -117,7 +117,7 @@ internal sealed class ValueReader
         {
             var name = json.GetString()!;
             int named = Physics.LayerMask.NameToLayer(name);
-            return named >= 0 ? named : throw site.Error($"there is no layer named \"{name}\"");
+            return named >= 0 ? named : throw site.Error($"there is no layer named \"{ContentJson.Clip(name)}\"");
         }
         if (json.ValueKind != JsonValueKind.Number || !json.TryGetInt32(out int layer)) throw Expected(site, "a layer number or name", json);
         return layer is >= 0 and < Physics.LayerMask.Count ? layer : throw site.Error($"layer {layer} is outside 0 to 31");
@@ -127,7 +127,7 @@ internal sealed class ValueReader
     private static Physics.LayerMask ReadLayerMask(JsonElement json, ContentSite site)
     {
         if (json.ValueKind == JsonValueKind.Number)
-            return json.TryGetInt32(out int mask) ? new Physics.LayerMask(mask) : throw site.Error($"{json.GetRawText()} is not a layer mask");
+            return json.TryGetInt32(out int mask) ? new Physics.LayerMask(mask) : throw site.Error($"{ContentJson.Clip(json.GetRawText())} is not a layer mask");
         if (json.ValueKind != JsonValueKind.Array) throw Expected(site, "a layer mask (a number or a list of layers)", json);
         int bits = 0;
         int i = 0;
@@ -145,21 +145,21 @@ internal sealed class ValueReader
         {
             case TypeCode.Single:
                 if (!json.TryGetDouble(out var f) || Math.Abs(f) > float.MaxValue)
-                    throw site.Error($"{json.GetRawText()} is out of range for float");
+                    throw site.Error($"{ContentJson.Clip(json.GetRawText())} is out of range for float");
                 return (float)f;
             case TypeCode.Double:
-                return json.TryGetDouble(out var d) ? d : throw site.Error($"{json.GetRawText()} is out of range for double");
+                return json.TryGetDouble(out var d) ? d : throw site.Error($"{ContentJson.Clip(json.GetRawText())} is out of range for double");
             case TypeCode.Decimal:
-                return json.TryGetDecimal(out var m) ? m : throw site.Error($"{json.GetRawText()} is out of range for decimal");
+                return json.TryGetDecimal(out var m) ? m : throw site.Error($"{ContentJson.Clip(json.GetRawText())} is out of range for decimal");
         }
         if (!json.TryGetDecimal(out var whole) || whole != decimal.Truncate(whole))
         {
             if (json.TryGetDouble(out var any) && Math.Floor(any) != any) throw Expected(site, "a whole number", json);
-            throw site.Error($"{json.GetRawText()} is out of range for {ContentJson.TypeName(type)}");
+            throw site.Error($"{ContentJson.Clip(json.GetRawText())} is out of range for {ContentJson.TypeName(type)}");
         }
         if (code == TypeCode.Object) throw site.Error($"{ContentJson.TypeName(type)} cannot be written in content");
         var (min, max) = IntegerRange(code);
-        if (whole < min || whole > max) throw site.Error($"{json.GetRawText()} is out of range for {ContentJson.TypeName(type)}");
+        if (whole < min || whole > max) throw site.Error($"{ContentJson.Clip(json.GetRawText())} is out of range for {ContentJson.TypeName(type)}");
         return Convert.ChangeType(whole, type, System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -194,7 +194,7 @@ internal sealed class ValueReader
         {
             // Enum.IsDefined on a string is case-sensitive, which is what content wants.
             if (part.Length == 0 || !Enum.IsDefined(type, part))
-                throw site.Error($"'{part}' is not a {name} value (one of {string.Join(", ", Enum.GetNames(type))})");
+                throw site.Error($"'{ContentJson.Clip(part)}' is not a {name} value (one of {string.Join(", ", Enum.GetNames(type))})");
         }
         return Enum.Parse(type, string.Join(", ", parts), ignoreCase: false);
     }
@@ -221,7 +221,7 @@ internal sealed class ValueReader
             foreach (var p in json.EnumerateObject())
             {
                 int axis = p.Name.Length == 1 ? axes.IndexOf(p.Name[0]) : -1;
-                if (axis < 0) throw site.Member(p.Name).Error($"{what} has no axis '{p.Name}' (use {string.Join(", ", axes.ToCharArray())})");
+                if (axis < 0) throw site.Member(p.Name).Error($"{what} has no axis '{ContentJson.Clip(p.Name)}' (use {string.Join(", ", axes.ToCharArray())})");
                 values[axis] = (float)ReadNumber(p.Value, typeof(float), site.Member(p.Name));
             }
             return values;
@@ -349,22 +349,22 @@ internal sealed class ValueReader
     public EngineObject ResolveReference(string text, Type wanted, ContentSite site)
     {
         if (text.Length < 2 || (text[0] != '#' && text[0] != '@'))
-            throw site.Error($"expected a reference ('#Path/To/Object' or '@Resource/Path') for {ContentJson.TypeName(wanted)}, got \"{text}\"");
+            throw site.Error($"expected a reference ('#Path/To/Object' or '@Resource/Path') for {ContentJson.TypeName(wanted)}, got \"{ContentJson.Clip(text)}\"");
         var (path, typeName) = ContentJson.SplitTypeSuffix(text[1..]);
         var pick = typeName is null ? null : ContentTypes.Resolve(typeName, site);
         if (text[0] == '#')
         {
-            if (_findLocal is null) throw site.Error($"'{text}' refers to an object, but this file has none");
-            var go = _findLocal(path) ?? throw site.Error($"no object '{path}' in this file");
+            if (_findLocal is null) throw site.Error($"'{ContentJson.Clip(text)}' refers to an object, but this file has none");
+            var go = _findLocal(path) ?? throw site.Error($"no object '{ContentJson.Clip(path)}' in this file");
             return Select(go, pick, wanted, text, site);
         }
-        var normalised = ContentJson.NormalisePath(path) ?? throw site.Error($"'{path}' is not a resource path");
+        var normalised = ContentJson.NormalisePath(path) ?? throw site.Error($"'{ContentJson.Clip(path)}' is not a resource path");
         var resource = _provider.ResolveResourceReference(normalised, pick ?? wanted, site);
         if (resource is GameObject template) return Select(template, pick, wanted, text, site);
         if (pick is not null && !pick.IsInstanceOfType(resource))
-            throw site.Error($"'{text}' is a {ContentJson.TypeName(resource.GetType())}, not a {ContentJson.TypeName(pick)}");
+            throw site.Error($"'{ContentJson.Clip(text)}' is a {ContentJson.TypeName(resource.GetType())}, not a {ContentJson.TypeName(pick)}");
         if (!wanted.IsInstanceOfType(resource))
-            throw site.Error($"'{text}' is a {ContentJson.TypeName(resource.GetType())}; a {ContentJson.TypeName(wanted)} field cannot hold it");
+            throw site.Error($"'{ContentJson.Clip(text)}' is a {ContentJson.TypeName(resource.GetType())}; a {ContentJson.TypeName(wanted)} field cannot hold it");
         return resource;
     }
 
@@ -372,16 +372,16 @@ internal sealed class ValueReader
     {
         if (pick is not null)
         {
-            if (!typeof(Component).IsAssignableFrom(pick)) throw site.Error($"{ContentJson.TypeName(pick)} in '{text}' is not a component type");
-            var picked = go.GetComponent(pick) ?? throw site.Error($"'{go.GetPath()}' has no {ContentJson.TypeName(pick)} component");
+            if (!typeof(Component).IsAssignableFrom(pick)) throw site.Error($"{ContentJson.TypeName(pick)} in '{ContentJson.Clip(text)}' is not a component type");
+            var picked = go.GetComponent(pick) ?? throw site.Error($"'{ContentJson.Clip(go.GetPath())}' has no {ContentJson.TypeName(pick)} component");
             if (!wanted.IsInstanceOfType(picked))
-                throw site.Error($"'{text}' is a {ContentJson.TypeName(pick)}; a {ContentJson.TypeName(wanted)} field cannot hold it");
+                throw site.Error($"'{ContentJson.Clip(text)}' is a {ContentJson.TypeName(pick)}; a {ContentJson.TypeName(wanted)} field cannot hold it");
             return picked;
         }
         if (wanted.IsInstanceOfType(go)) return go;
         if (typeof(Component).IsAssignableFrom(wanted) || wanted.IsInterface)
-            return go.GetComponent(wanted) ?? throw site.Error($"'{go.GetPath()}' has no {ContentJson.TypeName(wanted)} component");
-        throw site.Error($"'{text}' names an object; a {ContentJson.TypeName(wanted)} field cannot hold one");
+            return go.GetComponent(wanted) ?? throw site.Error($"'{ContentJson.Clip(go.GetPath())}' has no {ContentJson.TypeName(wanted)} component");
+        throw site.Error($"'{ContentJson.Clip(text)}' names an object; a {ContentJson.TypeName(wanted)} field cannot hold one");
     }
 
     private Asset ReadInlineAsset(JsonElement json, Type type, ContentSite site)

@@ -59,6 +59,25 @@ public sealed class World : IDisposable
 
     public IContentProvider? Content { get; set; }
 
+    /// <summary>
+    /// Raised with the message, after it is logged as an error, whenever content fails to load: a scene that
+    /// does not build, a resource or template that does not read. Start-up code watches it to tell a broken
+    /// content folder from a game that runs.
+    /// </summary>
+    public event Action<string>? ContentFailed;
+
+    internal void ReportContentError(string message)
+    {
+        Log.Error(message);
+        var handlers = ContentFailed;
+        if (handlers is null) return;
+        foreach (Action<string> h in handlers.GetInvocationList())
+        {
+            try { h(message); }
+            catch (Exception e) { Log.Error($"A ContentFailed handler threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        }
+    }
+
     public IInputDevice? InputDevice { get; set; }
 
     public TimeState Time { get; }

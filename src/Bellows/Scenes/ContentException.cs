@@ -20,10 +20,21 @@ public sealed class ContentException : Exception
 
     public string Problem { get; }
 
+    // The properties keep the whole texts; the message quotes each name of a path (and the file) clipped, and
+    // clips the problem too, in case a quoted value slipped through unclipped.
     private static string Format(string file, string objectPath, string field, string problem)
     {
-        var where = string.IsNullOrEmpty(objectPath) ? "" : $" at '{objectPath}'";
-        var what = string.IsNullOrEmpty(field) ? "" : $", field '{field}'";
-        return $"{file}{where}{what}: {problem}";
+        var where = string.IsNullOrEmpty(objectPath) ? "" : $" at '{ClipEach(objectPath, '/')}'";
+        var what = string.IsNullOrEmpty(field) ? "" : $", field '{ClipEach(field, '.')}'";
+        return $"{Content.ContentJson.Clip(file)}{where}{what}: {Content.ContentJson.Clip(problem, ProblemLimit)}";
+    }
+
+    private const int ProblemLimit = 5 * Content.ContentJson.QuoteLimit;
+
+    private static string ClipEach(string path, char separator)
+    {
+        if (path.Length <= Content.ContentJson.QuoteLimit) return path;
+        var each = string.Join(separator, path.Split(separator).Select(part => Content.ContentJson.Clip(part)));
+        return Content.ContentJson.Clip(each, ProblemLimit);
     }
 }

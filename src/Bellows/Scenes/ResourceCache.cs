@@ -21,7 +21,7 @@ internal sealed class ResourceCache
             }
             catch (ContentException e)
             {
-                Log.Error(e.Message);
+                _world.ReportContentError(e.Message);
                 loaded = null;
             }
         }
@@ -40,7 +40,7 @@ internal sealed class ResourceCache
         }
         catch (ContentException e)
         {
-            Log.Error(e.Message);
+            _world.ReportContentError(e.Message);
             return [];
         }
     }

@@ -130,9 +130,10 @@ internal sealed class SceneRegistry
         catch (Exception e)
         {
             // Whatever the content source throws, the frame goes on and nothing of the scene is live.
-            Log.Error(e is ContentException or InvalidOperationException or IOException
-                ? $"Scene '{name}' could not be loaded: {e.Message}"
-                : $"Scene '{name}' could not be loaded: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            var quoted = Content.ContentJson.Clip(name);
+            _world.ReportContentError(e is ContentException or InvalidOperationException or IOException
+                ? $"Scene '{quoted}' could not be loaded: {e.Message}"
+                : $"Scene '{quoted}' could not be loaded: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             if (operation is not null) { operation.error = e.Message; operation.Complete(); }
             return null;
         }

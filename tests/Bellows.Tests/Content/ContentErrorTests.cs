@@ -65,6 +65,23 @@ public sealed class ContentErrorTests
     }
 
     [Fact]
+    public void Content_that_fails_to_load_is_told_to_the_world_as_well_as_logged()
+    {
+        using var world = FixtureContent.World();
+        var told = new List<string>();
+        world.World.ContentFailed += told.Add;
+
+        Assert.Null(world.LoadScene("Broken/BadValue"));
+        Assert.Null(Resources.Load<GameObject>("Broken/RefA"));
+        Assert.NotNull(world.LoadScene("Values"));
+
+        Assert.Equal(2, told.Count);
+        Assert.Equal(world.LogCapture.Errors.Select(e => e.Message), told);
+        Assert.StartsWith("Scene 'Broken/BadValue' could not be loaded: Scenes/Broken/BadValue.scene.json", told[0]);
+        Assert.StartsWith("Resources/Broken/RefA.prefab.json", told[1]);
+    }
+
+    [Fact]
     public void A_failed_load_keeps_nothing_it_built_on_the_way()
     {
         var provider = FixtureContent.Provider();
