@@ -30,7 +30,7 @@ public sealed class World : IDisposable
         Scenes = new SceneRegistry(this);
         ResourceCache = new ResourceCache(this);
         Current = this;
-        Between = new object();
+        PerWorldOwner = this;
         var started = WorldStarted;
         started?.Invoke(this);
     }
@@ -38,8 +38,11 @@ public sealed class World : IDisposable
     // Per-world state of the statics that keep it (see PerWorld), by holder id.
     private object?[] _perWorld = new object?[32];
 
-    /// <summary>The owner of per-world state while no world runs; a new one each time a world starts.</summary>
-    internal static object Between { get; private set; } = new();
+    /// <summary>
+    /// Who owns per-world state now: the running world, or while none runs, a token of its own for the
+    /// stretch since the last world ended. One field, so a per-world look-up is one compare.
+    /// </summary>
+    internal static object PerWorldOwner = new();
 
     internal object? PerWorldSlot(int id) => id < _perWorld.Length ? _perWorld[id] : null;
 
@@ -232,7 +235,7 @@ public sealed class World : IDisposable
         if (Current == this)
         {
             Current = null;
-            Between = new object();
+            PerWorldOwner = new object();
         }
     }
 }
