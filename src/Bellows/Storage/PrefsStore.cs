@@ -37,8 +37,11 @@ public sealed class PrefsStore : IDisposable
     private readonly string _path;
     private bool _loaded;
     private bool _readFailed;
-    // What made the last save fail, so a failing spell is logged once and not at every save.
-    private string? _saveFailure;
+    // Why saves have failed this run: each reason is logged once, not at every save; so is the first
+    // save that works again after them.
+    private readonly HashSet<string> _saveFailuresSaid = new(StringComparer.Ordinal);
+    private bool _failing;
+    private bool _recoverySaid;
 
     public PrefsStore(string folder)
     {
@@ -296,15 +299,19 @@ public sealed class PrefsStore : IDisposable
             tx.Commit();
             _dirty.Clear();
             _deleted.Clear();
-            if (_saveFailure is not null) Log.Info($"Settings are saved to '{_path}' again.");
-            _saveFailure = null;
+            if (_failing && !_recoverySaid)
+            {
+                Log.Info($"Settings are saved to '{_path}' again.");
+                _recoverySaid = true;
+            }
+            _failing = false;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             // The changes stay in memory and marked unsaved, so the next save tries again.
             string failure = e is SqliteException s ? "SQLite " + s.SqliteErrorCode.ToString(CultureInfo.InvariantCulture) : e.GetType().Name;
-            if (failure != _saveFailure) Log.Error($"Settings could not be saved to '{_path}': {e.Message}");
-            _saveFailure = failure;
+            if (_saveFailuresSaid.Add(failure)) Log.Error($"Settings could not be saved to '{_path}' ({e.Message}); they are kept and the next save tries again.");
+            _failing = true;
         }
     }
 

@@ -40,6 +40,12 @@ public static partial class SqliteFiles
     /// </summary>
     public static bool IsOutOfReach(SqliteException e) => e.SqliteErrorCode is Permission or ReadOnly or IoError or Full or CannotOpen;
 
+    /// <summary>
+    /// Whether SQLite opened the file read-only: asked to read and write a file it may only read (a
+    /// read-only folder, file or disk), it opens it for reading and says nothing until a write fails.
+    /// </summary>
+    public static bool IsReadOnly(SqliteConnection connection) => SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
+
     /// <summary>Whether the file is too short to be a database (see <see cref="HeaderLength"/>).</summary>
     public static bool IsTooShort(string path, out long length)
     {

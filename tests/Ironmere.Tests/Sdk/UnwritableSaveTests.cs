@@ -150,11 +150,23 @@ public sealed class UnwritableSaveTests : IDisposable
                 Assert.True(save.Save());
                 Assert.Equal(2, log.Entries.Count);
                 Assert.Equal(LogLevel.Info, log.Entries[1].Level);
+
+                // A disk that takes one save and refuses the next is not said again at every turn.
+                for (int turn = 0; turn < 4; turn++)
+                {
+                    refusing = turn % 2 == 0;
+                    save.SetLong("simple_bank_money", 10 + turn);
+                    // Longer each turn, so the file must grow to take it.
+                    items.AddRange(Enumerable.Range(0, 1000).Select(i => $"turn {turn} item {i}"));
+                    save.SetList("unlocked_items", items.ToList());
+                    Assert.Equal(!refusing, save.Save());
+                }
+                Assert.Equal(2, log.Entries.Count);
             }
             using var reopened = new SaveDataManager(_dir);
             reopened.RegisterBuckets([new BucketCore(), new BucketGameplaySubmodule(), new BucketGameplay()]);
-            Assert.Equal(5, reopened.GetLong("simple_bank_money", 0));
-            Assert.Equal(2000, reopened.GetList<string>("unlocked_items").Count);
+            Assert.Equal(13, reopened.GetLong("simple_bank_money", 0));
+            Assert.Equal(6000, reopened.GetList<string>("unlocked_items").Count);
         }
         finally
         {

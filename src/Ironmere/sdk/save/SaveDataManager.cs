@@ -22,8 +22,11 @@ public sealed class SaveDataManager : IDisposable
     // Stored names already said not to decode this run.
     private readonly HashSet<string> m_reported = new(StringComparer.Ordinal);
     private readonly SaveDatabase m_database;
-    // What made the last save fail, so that a failing spell is said once and not at every autosave.
-    private string? m_saveFailure;
+    // Why saves have failed this run: each reason is said once, not at every autosave. A disk that is
+    // nearly full may take one save and refuse the next, so the first return to saving is said once too.
+    private readonly HashSet<string> m_saveFailuresSaid = new(StringComparer.Ordinal);
+    private bool m_failing;
+    private bool m_recoverySaid;
 
     private readonly record struct Entry(string Bucket, string Value);
 
@@ -118,7 +121,7 @@ public sealed class SaveDataManager : IDisposable
 
     /// <summary>
     /// Puts every change on disk in one transaction. On failure the changes stay marked and the next
-    /// save tries again; the log says why once for each failing spell, and says when saves work again.
+    /// save tries again; the log says each reason for failing once in a run, and when saves work again.
     /// </summary>
     public bool Save()
     {
@@ -139,15 +142,19 @@ public sealed class SaveDataManager : IDisposable
             // Drop the connection: a broken one must not poison the next attempt.
             m_database.Close();
             string failure = e is Microsoft.Data.Sqlite.SqliteException s ? "SQLite " + s.SqliteErrorCode.ToString(CultureInfo.InvariantCulture) : e.GetType().Name;
-            if (failure != m_saveFailure)
+            if (m_saveFailuresSaid.Add(failure))
                 Log.Error($"Saved values could not be written to '{m_database.FilePath}' ({e.Message}); the game plays on, keeps the changes and tries again at each save.");
-            m_saveFailure = failure;
+            m_failing = true;
             return false;
         }
         m_changed.Clear();
         m_deleted.Clear();
-        if (m_saveFailure is not null) Log.Info($"Saved values are written to '{m_database.FilePath}' again.");
-        m_saveFailure = null;
+        if (m_failing && !m_recoverySaid)
+        {
+            Log.Info($"Saved values are written to '{m_database.FilePath}' again.");
+            m_recoverySaid = true;
+        }
+        m_failing = false;
         return true;
     }
 

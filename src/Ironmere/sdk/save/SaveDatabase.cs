@@ -92,7 +92,14 @@ internal sealed class SaveDatabase : IDisposable
         try
         {
             Prepare(_connection!);
-            // A file opened read-only, or whose shared memory is read-only, says so only when a write begins.
+            if (SqliteFiles.IsReadOnly(_connection!))
+            {
+                Close();
+                Writable = false;
+                Log.Error(CannotWrite("the file or its folder is read-only"));
+                return rows;
+            }
+            // Shared memory that cannot be written shows only when a write begins.
             using var probe = _connection!.CreateCommand();
             probe.CommandText = "BEGIN IMMEDIATE; ROLLBACK;";
             probe.ExecuteNonQuery();
