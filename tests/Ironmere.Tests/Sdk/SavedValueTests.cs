@@ -276,4 +276,16 @@ public sealed class SavedValueTests : IDisposable
         _sdk.Restart();
         Assert.Equal("\"four\"", _sdk.StoredRows()["progress_manager_level"]);
     }
+
+    [Fact]
+    public void Dictionary_entries_without_a_key_are_left_out_with_one_warning_and_the_rest_is_read()
+    {
+        StoreRaw("equiped_items", Gameplay, "[{\"key\": \"sword\", \"value\": 1}, {\"value\": 2}]");
+        _sdk.Restart();
+        Assert.Equal(new KeyValuePair<string, int>("sword", 1), Assert.Single(Vexa.GetDictionary<string, int>("equiped_items")));
+        Assert.Single(Vexa.GetDictionary<string, int>("equiped_items"));
+        var warning = Assert.Single(_sdk.World.LogCapture.Entries);
+        Assert.Contains("'equiped_items'", warning.Message);
+        Assert.Contains("1 of its 2 entries have no key", warning.Message);
+    }
 }

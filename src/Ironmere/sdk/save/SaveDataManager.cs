@@ -89,9 +89,14 @@ public sealed class SaveDataManager : IDisposable
     public Dictionary<TKey, TValue> GetDictionary<TKey, TValue>(string key, string? subKey = null) where TKey : notnull
     {
         if (!TryGetText(key, subKey, out var name, out var text)) return [];
-        bool read = SavedValueCodec.TryDecodeDictionary<TKey, TValue>(text, out var dict, out var problem);
-        if (problem.Length > 0) Report(name, problem);
-        return read && dict is not null ? dict : [];
+        if (!SavedValueCodec.TryDecodeDictionary<TKey, TValue>(text, out var dict, out var problem))
+        {
+            Report(name, problem);
+            return [];
+        }
+        if (problem.Length > 0 && m_reported.Add(name))
+            Log.Warning($"The saved value '{name}' is read in part ({problem}); the stored text is kept until the game stores a new value.");
+        return dict ?? [];
     }
 
     /// <summary>
