@@ -116,7 +116,8 @@ public static partial class SqliteFiles
     public static bool CreateNew(string path, string setupSql)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        string building = path + ".new-" + Guid.NewGuid().ToString("n");
+        RemoveStaleBuilds(path);
+        string building = path + BuildingMark + Guid.NewGuid().ToString("n");
         try
         {
             using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = building, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString()))
@@ -136,6 +137,29 @@ public static partial class SqliteFiles
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
         }
+    }
+
+    private const string BuildingMark = ".new-";
+
+    // Far longer than any build takes: a file this old is from a process killed while it built.
+    private static readonly TimeSpan s_staleBuild = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// Removes what builds of <paramref name="path"/> killed half-way left beside it. Nothing is
+    /// said: such a file never held anything but the empty set-up.
+    /// </summary>
+    public static void RemoveStaleBuilds(string path)
+    {
+        try
+        {
+            string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            if (!Directory.Exists(folder)) return;
+            foreach (var file in Directory.EnumerateFiles(folder, Path.GetFileName(path) + BuildingMark + "*"))
+            {
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > s_staleBuild) File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Gives <paramref name="source"/> the name <paramref name="path"/> in one step that fails when the name is taken.</summary>

@@ -52,4 +52,19 @@ public sealed class SqliteFilesTests : IDisposable
             Assert.Equal(1, placed.Count(p => p));
         }
     }
+
+    [Fact]
+    public void What_a_build_killed_half_way_left_is_removed_once_it_is_old_and_nothing_else()
+    {
+        Directory.CreateDirectory(_dir);
+        string path = Path.Combine(_dir, "a.db");
+        string[] names = ["a.db.new-old", "a.db.new-old-wal", "a.db.new-recent", "b.db.new-old", "a.db.unreadable-old"];
+        foreach (var name in names) File.WriteAllBytes(Path.Combine(_dir, name), []);
+        foreach (var name in names.Where(n => n.Contains("old", StringComparison.Ordinal)))
+            File.SetLastWriteTimeUtc(Path.Combine(_dir, name), DateTime.UtcNow.AddHours(-1));
+
+        SqliteFiles.RemoveStaleBuilds(path);
+
+        Assert.Equal(["a.db.new-recent", "a.db.unreadable-old", "b.db.new-old"], Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
+    }
 }

@@ -53,6 +53,7 @@ internal sealed class SaveDatabase : IDisposable
     /// </summary>
     public List<(string Name, string Bucket, string Value)> Load()
     {
+        SqliteFiles.RemoveStaleBuilds(_path);
         // A first start: the file is made before anything else, so this run knows whether it can save.
         if (!File.Exists(_path) && !MakeNew()) return [];
         List<(string, string, string)> rows;
