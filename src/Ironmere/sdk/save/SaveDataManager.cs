@@ -95,7 +95,7 @@ public sealed class SaveDataManager : IDisposable
             return [];
         }
         if (problem.Length > 0 && m_reported.Add(name))
-            Log.Warning($"The saved value '{name}' is read in part ({problem}); the stored text is kept until the game stores a new value.");
+            Log.Warning($"The saved value '{name}' is read without some of its entries ({problem}); the stored text is kept until the game stores a new value.");
         return dict ?? [];
     }
 

@@ -92,7 +92,6 @@ internal sealed class SaveDatabase : IDisposable
 
         try
         {
-            Prepare(_connection!);
             if (SqliteFiles.IsReadOnly(_connection!))
             {
                 Close();
@@ -100,6 +99,7 @@ internal sealed class SaveDatabase : IDisposable
                 Log.Error(CannotWrite("the file or its folder is read-only"));
                 return rows;
             }
+            Prepare(_connection!);
             // Shared memory that cannot be written shows only when a write begins.
             using var probe = _connection!.CreateCommand();
             probe.CommandText = "BEGIN IMMEDIATE; ROLLBACK;";
