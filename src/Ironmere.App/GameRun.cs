@@ -45,7 +45,8 @@ public sealed class GameRun
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail($"cannot use the save folder '{saveDir}': {e.Message}");
+            // A folder that cannot be made is no reason not to play: the run starts from defaults and
+            // the save service says, once, that it cannot save.
         }
 
         JsonContentProvider content;
