@@ -34,6 +34,7 @@ public class DesktopFrameBenchmarks
         _world.LoadSceneNow("Sandbox");
         _scene = new SceneRenderer();
         _painter = new CanvasPainter(root);
+        _world.Devices = _world.Devices with { TextMeasurer = _painter.TextMeasurer };
         _world.AddSystem(FramePhase.Render, Draw);
         for (int i = 0; i < 30; i++) Frame();
     }

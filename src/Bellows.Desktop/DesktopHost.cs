@@ -1,9 +1,6 @@
-using Bellows.Audio;
 using Bellows.Desktop.Audio;
 using Bellows.Desktop.Rendering;
 using Bellows.Desktop.Ui;
-using Bellows.Input;
-using Bellows.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -66,26 +63,16 @@ public sealed class DesktopHost : IGameHost
         if (!OpenWindow()) return HostExitCodes.NoDisplay;
 
         int exit = HostExitCodes.Ok;
-        // The painter installs a measurer that reads the window's fonts; they go when the window does.
-        var ui = UiSystem.For(world);
-        var measurer = ui.textMeasurer;
-        IRumbleDevice? silentRumble = null;
+        var own = world.Devices;
         try
         {
             _world = world;
             _targetFps = TargetFps(world);
             SetTargetFPS(_targetFps);
             _scene = new SceneRenderer();
-            _painter = new CanvasPainter(_options.ContentRoot);
             // UI sprites show their textures through the scene's texture cache, uploaded once for both.
-            _painter.TextureResolver ??= _scene.ResolveTexture;
-            world.InputDevice = new RaylibInputDevice();
-            // The pads vibrate through the window's gamepad support; headless runs keep the silent recorder.
-            silentRumble = GamepadRumble.For(world).device;
-            GamepadRumble.For(world).device = new RaylibRumbleDevice();
-            // Without a sound device the world keeps its silent one and plays on unheard.
-            _audio = RaylibAudioDevice.TryOpen();
-            if (_audio is not null) AudioSystem.For(world).device = _audio;
+            _painter = new CanvasPainter(_options.ContentRoot, _scene.ResolveTexture);
+            world.Devices = OpenDevices(own);
             _renderSystem = RenderFrame;
             world.AddSystem(FramePhase.Render, _renderSystem);
             exit = Loop(world);
@@ -94,21 +81,27 @@ public sealed class DesktopHost : IGameHost
         {
             if (_renderSystem is not null) world.RemoveSystem(FramePhase.Render, _renderSystem);
             world.Quit();
-            world.InputDevice = null;
-            if (silentRumble is not null) GamepadRumble.For(world).device = silentRumble;
-            ui.textMeasurer = measurer;
+            // The window's devices close with it: the world goes on with the ones it came with.
+            world.Devices = own;
             _painter?.Dispose();
             _scene?.Dispose();
-            if (_audio is not null)
-            {
-                AudioSystem.For(world).device = new RecordingAudioDevice();
-                _audio.Dispose();
-                _audio = null;
-            }
+            _audio?.Dispose();
+            _audio = null;
             CloseWindow();
             _world = null;
         }
         return exit;
+    }
+
+    /// <summary>
+    /// The window's devices for the world: its keyboard, mouse and pads (vibrating through the window's
+    /// gamepad support), the sound device, and the painter's font metrics. Without a sound device the world
+    /// keeps its own silent one and plays on unheard.
+    /// </summary>
+    private WorldDevices OpenDevices(WorldDevices own)
+    {
+        _audio = RaylibAudioDevice.TryOpen();
+        return new WorldDevices(new RaylibInputDevice(), _audio ?? own.Audio, new RaylibRumbleDevice(), _painter!.TextMeasurer);
     }
 
     /// <summary>Stops the world after the frame under way and shows the problem in the window instead.</summary>
