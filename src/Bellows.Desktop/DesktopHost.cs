@@ -41,20 +41,21 @@ public sealed class DesktopHost : IGameHost
 
     /// <summary>
     /// Why no window can open here, or null when a display is there. Without one, raylib's start-up
-    /// crashes the process, so this is asked before any raylib call.
+    /// crashes the process, so this is asked before any raylib call. <paramref name="title"/> names the
+    /// program in the message.
     /// </summary>
-    public static string? FindDisplayProblem()
+    public static string? FindDisplayProblem(string title = DesktopOptions.DefaultTitle)
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
-        return "Ironmere needs a display: none was found (DISPLAY is not set). Run with --headless, or under xvfb-run.";
+        return $"{title} needs a display: none was found (DISPLAY is not set). Run with --headless, or under xvfb-run.";
     }
 
     public int Run(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (FindDisplayProblem() is { } problem)
+        if (FindDisplayProblem(_options.Title) is { } problem)
         {
             Console.Error.WriteLine(problem);
             return HostExitCodes.NoDisplay;
@@ -115,7 +116,7 @@ public sealed class DesktopHost : IGameHost
     public int ShowProblem(string problem)
     {
         ArgumentNullException.ThrowIfNull(problem);
-        if (FindDisplayProblem() is { } noDisplay)
+        if (FindDisplayProblem(_options.Title) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return HostExitCodes.NoDisplay;
@@ -141,7 +142,7 @@ public sealed class DesktopHost : IGameHost
         SetConfigFlags(flags);
         InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
         if (IsWindowReady()) return true;
-        Console.Error.WriteLine($"Ironmere could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
+        Console.Error.WriteLine($"{_options.Title} could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
         return false;
     }
 

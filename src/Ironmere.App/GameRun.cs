@@ -20,6 +20,9 @@ public sealed class GameRun
         _err = err;
     }
 
+    /// <summary>The window's title, and the game's name in messages about the window.</summary>
+    public const string Title = "Ironmere";
+
     /// <summary>The latest log entries a run keeps; older ones only count.</summary>
     public const int RunLogCapacity = 1000;
 
@@ -32,7 +35,7 @@ public sealed class GameRun
 
     public int Run()
     {
-        if (!_options.Headless && DesktopHost.FindDisplayProblem() is { } problem)
+        if (!_options.Headless && DesktopHost.FindDisplayProblem(Title) is { } problem)
         {
             _err.WriteLine(problem);
             return HostExitCodes.NoDisplay;
@@ -184,6 +187,7 @@ public sealed class GameRun
 
     private DesktopOptions HostOptions() => new()
     {
+        Title = Title,
         Width = _options.Width,
         Height = _options.Height,
         FrameLimit = _options.EffectiveFrames,
