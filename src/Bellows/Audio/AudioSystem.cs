@@ -30,7 +30,8 @@ public sealed class AudioSystem
     // The world's sound device: a recording silent one unless the host gives the world another.
     private IAudioDevice Device => _world.Devices.Audio;
 
-    // Voices already playing move over to a new device where they are: the old one lets them go, the new one starts them on the next tick.
+    // Voices already playing move over to a new device where they are: the old one lets them go, and the
+    // new one starts them on the next tick.
     private void MoveVoices(WorldDevices previous)
     {
         var old = previous.Audio;
