@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Bellows;
-using Bellows.Content;
+using Ironmere.App;
 using Ironmere.Gameplay;
 using VexaCore;
 
@@ -28,7 +28,7 @@ public class ForgeLineBenchmarks
         Log.Sink = null;
         _saves = Path.Combine(Path.GetTempPath(), "ironmere-bench", Guid.NewGuid().ToString("n"));
         _clock = new ManualClock();
-        _world = new World(_clock, new JsonContentProvider(Path.Combine(AppContext.BaseDirectory, "content")));
+        _world = new World(_clock, GameRun.OpenContent(Path.Combine(AppContext.BaseDirectory, "content")));
         _world.ApplicationState.PersistentDataPath = _saves;
         _world.DisplayState.Resize(540, 960);
         LatticeStartup.Run(_world);

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Bellows;
-using Bellows.Content;
 using Ironmere.App;
 using Ironmere.App.Autoplay;
 using Ironmere.App.Diagnostics;
@@ -39,7 +38,7 @@ public class LongSessionBenchmarks
         _saves = Path.Combine(Path.GetTempPath(), "ironmere-bench", Guid.NewGuid().ToString("n"));
         _clock = new ManualClock();
         _log = Log.Capture(capacity: GameRun.RunLogCapacity);
-        _world = new World(_clock, new JsonContentProvider(Path.Combine(AppContext.BaseDirectory, "content")));
+        _world = new World(_clock, GameRun.OpenContent(Path.Combine(AppContext.BaseDirectory, "content")));
         _world.ApplicationState.PersistentDataPath = _saves;
         _world.DisplayState.Resize(540, 960);
         LatticeStartup.Run(_world);

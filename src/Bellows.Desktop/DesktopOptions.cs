@@ -6,12 +6,14 @@ public sealed class DesktopOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const int DefaultTargetFps = 60;
+    public const string DefaultTitle = "Bellows";
 
     public int Width { get; set; } = DefaultWidth;
 
     public int Height { get; set; } = DefaultHeight;
 
-    public string Title { get; set; } = "Ironmere";
+    /// <summary>The window's title; messages about the window name the program by it too.</summary>
+    public string Title { get; set; } = DefaultTitle;
 
     /// <summary>Stop after this many frames; 0 runs until the window closes or the game quits.</summary>
     public int FrameLimit { get; set; }

@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Reflection;
 using Bellows;
 using Bellows.Content;
 using Bellows.Desktop;
 using Ironmere.App.Autoplay;
 using Ironmere.App.Diagnostics;
 using Ironmere.App.Economy;
+using Ironmere.Gameplay;
 
 namespace Ironmere.App;
 
@@ -20,10 +22,19 @@ public sealed class GameRun
         _err = err;
     }
 
+    /// <summary>The window's title, and the game's name in messages about the window.</summary>
+    public const string Title = "Ironmere";
+
     /// <summary>The latest log entries a run keeps; older ones only count.</summary>
     public const int RunLogCapacity = 1000;
 
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The assemblies besides the engine's whose types content may name: the game library, and this one for the demos.</summary>
+    public static IReadOnlyList<Assembly> ContentAssemblies { get; } = [GameContent.Assembly, typeof(GameRun).Assembly];
+
+    /// <summary>A content folder read as the game reads its own.</summary>
+    public static JsonContentProvider OpenContent(string folder) => new(folder, ContentAssemblies);
 
     /// <summary>The content this run reads: --content, else the folder beside the executable.</summary>
     private string ContentFolder => _options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentRoot;
@@ -32,7 +43,7 @@ public sealed class GameRun
 
     public int Run()
     {
-        if (!_options.Headless && DesktopHost.FindDisplayProblem() is { } problem)
+        if (!_options.Headless && DesktopHost.FindDisplayProblem(Title) is { } problem)
         {
             _err.WriteLine(problem);
             return HostExitCodes.NoDisplay;
@@ -52,7 +63,7 @@ public sealed class GameRun
         JsonContentProvider content;
         try
         {
-            content = new JsonContentProvider(ContentFolder);
+            content = OpenContent(ContentFolder);
         }
         catch (Exception e) when (e is IOException or ContentException or UnauthorizedAccessException)
         {
@@ -185,6 +196,7 @@ public sealed class GameRun
 
     private DesktopOptions HostOptions() => new()
     {
+        Title = Title,
         Width = _options.Width,
         Height = _options.Height,
         FrameLimit = _options.EffectiveFrames,

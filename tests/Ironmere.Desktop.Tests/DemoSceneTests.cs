@@ -19,7 +19,7 @@ public sealed class DemoSceneTests
         Assert.Contains("motion", demos);
         foreach (var demo in demos)
         {
-            using var world = TestContent.CreateWorld();
+            using var world = new TestWorld(GameRun.OpenContent(TestContent.ContentRoot));
             Assert.NotNull(world.LoadScene(DemoScenes.SceneFor(demo)));
             world.Step(240);
             Assert.Empty(world.LogCapture.Errors);
@@ -29,7 +29,7 @@ public sealed class DemoSceneTests
     [Fact]
     public void Motion_carriers_light_the_gates_and_the_figure_changes_state()
     {
-        using var world = TestContent.CreateWorld();
+        using var world = new TestWorld(GameRun.OpenContent(TestContent.ContentRoot));
         world.LoadScene(DemoScenes.SceneFor("motion"));
         var gates = EngineObject.FindObjectsOfType<DemoTintOnEnter>();
         var figure = GameObject.Find("Figure")!.GetComponent<Animator>()!;

@@ -1,7 +1,6 @@
 using Bellows;
 using Bellows.Cameras;
 using Bellows.Audio;
-using Bellows.Content;
 using Bellows.Desktop;
 using Bellows.Rendering;
 using Bellows.UI;
@@ -31,7 +30,7 @@ public sealed class DemoWindowTests : IDisposable
         string title = $"Ironmere demo test {width}x{height}";
         var shotPath = Path.Combine(_dir, $"ui-{width}x{height}.png");
         var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 900, ScreenshotPath = shotPath, Title = title, ContentRoot = ContentRoot });
-        using var world = new World(host.Clock, new JsonContentProvider(ContentRoot));
+        using var world = new World(host.Clock, GameRun.OpenContent(ContentRoot));
         world.DisplayState.Resize(width, height);
         Assert.NotNull(world.LoadSceneNow(DemoScenes.SceneFor("ui")));
 

@@ -1,5 +1,4 @@
 using Bellows;
-using Bellows.Content;
 using Bellows.Testing;
 using Ironmere.App;
 using Ironmere.App.Economy;
@@ -12,7 +11,7 @@ namespace Ironmere.Desktop.Tests;
 /// <summary>The report's money figures against a bank driven by hand the way the line drives it.</summary>
 public sealed class EconomyRecorderTests : IDisposable
 {
-    private readonly TestWorld _world = new(new JsonContentProvider(GameRun.ContentRoot));
+    private readonly TestWorld _world = new(GameRun.OpenContent(GameRun.ContentRoot));
     private readonly EconomyRecorder _recorder;
     private readonly ForgeStats _stats;
     private bool _lineStarted;

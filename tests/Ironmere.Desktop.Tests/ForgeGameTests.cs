@@ -1,5 +1,4 @@
 using Bellows;
-using Bellows.Content;
 using Bellows.Testing;
 using Ironmere.App;
 using Ironmere.App.Autoplay;
@@ -28,7 +27,7 @@ public sealed class ForgeGameTests : IDisposable
 
         public Session(string saves, bool autoplay)
         {
-            var content = new JsonContentProvider(GameRun.ContentRoot);
+            var content = GameRun.OpenContent(GameRun.ContentRoot);
             World = new TestWorld(content);
             _ownFolder = World.World.ApplicationState.PersistentDataPath;
             World.World.ApplicationState.PersistentDataPath = saves;

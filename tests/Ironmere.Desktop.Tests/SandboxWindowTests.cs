@@ -1,9 +1,9 @@
 using System.Numerics;
 using Bellows;
-using Bellows.Content;
 using Bellows.Desktop;
 using Bellows.Rendering;
 using Bellows.UI;
+using Ironmere.App;
 
 namespace Ironmere.Desktop.Tests;
 
@@ -18,7 +18,7 @@ public sealed class SandboxWindowTests : IDisposable
 
     private World OpenSandbox(DesktopHost host)
     {
-        var world = new World(host.Clock, new JsonContentProvider(ContentRoot));
+        var world = new World(host.Clock, GameRun.OpenContent(ContentRoot));
         world.ApplicationState.PersistentDataPath = _dir;
         Assert.NotNull(world.LoadSceneNow("Sandbox"));
         return world;

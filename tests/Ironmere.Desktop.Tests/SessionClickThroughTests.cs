@@ -1,5 +1,4 @@
 using Bellows;
-using Bellows.Content;
 using Bellows.Desktop;
 using Bellows.UI;
 using Ironmere.App;
@@ -96,7 +95,7 @@ public sealed class SessionClickThroughTests : IDisposable
         public Session(string saves, string title)
         {
             Host = new DesktopHost(new DesktopOptions { Width = 540, Height = 960, FrameLimit = 20_000, Title = title, ContentRoot = GameRun.ContentRoot });
-            var content = new JsonContentProvider(GameRun.ContentRoot);
+            var content = GameRun.OpenContent(GameRun.ContentRoot);
             World = new World(Host.Clock, content);
             World.ApplicationState.PersistentDataPath = saves;
             World.ApplicationState.DataPath = GameRun.ContentRoot;

@@ -4,7 +4,7 @@ namespace Bellows;
 
 /// <summary>
 /// One running engine: scenes, lifecycle lists, routines, delayed calls, time and input. The desktop
-/// host runs it with a real clock and a window; tests run it with a manual clock and silent devices.
+/// host runs it with a real clock and a window's devices; tests run it with a manual clock and silent devices.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -14,12 +14,13 @@ public sealed class World : IDisposable
     private readonly Dictionary<Type, object> _services = new();
     private bool _disposed;
 
-    public World(IClock? clock = null, IContentProvider? content = null)
+    public World(IClock? clock = null, IContentProvider? content = null, WorldDevices? devices = null)
     {
         if (Current is { } previous && !previous._disposed) previous.Dispose();
         _clock = clock ?? new StopwatchClock();
         _lastClock = _clock.Now;
         Content = content;
+        _devices = devices ?? WorldDevices.Silent();
         _systems = new List<Action>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<Action>();
         Time = new TimeState();
@@ -81,7 +82,28 @@ public sealed class World : IDisposable
         }
     }
 
-    public IInputDevice? InputDevice { get; set; }
+    private WorldDevices _devices;
+
+    /// <summary>
+    /// The devices this world reads input from, plays sound and vibration through and measures text with;
+    /// silent ones unless it was built or is given others. A new bundle takes effect at once: voices playing
+    /// move over to its sound device, and text is laid out again with its metrics.
+    /// </summary>
+    public WorldDevices Devices
+    {
+        get => _devices;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(value, _devices)) return;
+            var previous = _devices;
+            _devices = value;
+            DevicesChanged?.Invoke(previous);
+        }
+    }
+
+    /// <summary>Raised with the bundle that was replaced, for the systems that hold state on a device.</summary>
+    internal event Action<WorldDevices>? DevicesChanged;
 
     public TimeState Time { get; }
 
@@ -131,7 +153,7 @@ public sealed class World : IDisposable
     private void RunFrame(float rawDelta, double realNow)
     {
         Time.BeginFrame(rawDelta, realNow);
-        InputState.BeginFrame(InputDevice);
+        InputState.BeginFrame(_devices.Input);
         Scenes.ProcessPending();
         RunSystems(FramePhase.EarlyUpdate);
         Lifecycle.RunStarts();

@@ -1,6 +1,5 @@
 using Bellows;
 using Bellows.Audio;
-using Bellows.Content;
 using Bellows.Testing;
 using Ironmere.Gameplay;
 using Ironmere.Tests.Sdk;
@@ -12,7 +11,7 @@ namespace Ironmere.Tests.Audio;
 /// <summary>The forge's music and line sounds on the shipped Forge scene and its first stage.</summary>
 public sealed class ForgeSoundsTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new(content: new JsonContentProvider(TestContent.ContentRoot));
+    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
 
     public void Dispose() => _sdk.Dispose();
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bellows;
-using Bellows.Content;
 using Bellows.Physics;
 using Bellows.Rendering;
 using Bellows.Testing;
@@ -21,7 +20,7 @@ public sealed class ForgeLineOnShippedContentTests : IDisposable
     private const string UPGRADE_BUTTON = "Canvas/Screen-GameScreen(Clone)/Buttons/Upgrades/Upgrade";
     private const string UPGRADE_LOG_PREFIX = "m_lastUpgradedBlacksmithIndex = ";
 
-    private readonly SdkFixture _sdk = new(content: new JsonContentProvider(TestContent.ContentRoot));
+    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
     private readonly List<(float Time, IngotController Ingot)> _revealStarts = new();
     private readonly List<float> _revealEnds = new();
 

@@ -8,7 +8,7 @@ namespace Ironmere.Tests.Content;
 /// <summary>The forge line's authored meshes: they load, face outwards, and their blend shape 0 does what the ingot expects.</summary>
 public sealed class ForgeMeshTests : IDisposable
 {
-    private readonly TestWorld _world = TestContent.CreateWorld();
+    private readonly TestWorld _world = TestGameContent.CreateWorld();
 
     public void Dispose() => _world.Dispose();
 

@@ -1,5 +1,4 @@
 using Bellows;
-using Bellows.Content;
 using Bellows.Physics;
 using Bellows.Rendering;
 using Bellows.Testing;
@@ -15,7 +14,7 @@ namespace Ironmere.Tests.Content;
 /// </summary>
 public sealed class ForgeSceneTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new(content: new JsonContentProvider(TestContent.ContentRoot));
+    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
 
     private TestWorld World => _sdk.World;
 

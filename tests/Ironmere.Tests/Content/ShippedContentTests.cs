@@ -1,5 +1,4 @@
 using Bellows;
-using Bellows.Content;
 using Bellows.Rendering;
 using Bellows.Testing;
 using Bellows.UI;
@@ -9,14 +8,14 @@ namespace Ironmere.Tests.Content;
 /// <summary>Everything the game ships loads cleanly, and the first scene works without a window.</summary>
 public sealed class ShippedContentTests : IDisposable
 {
-    private readonly TestWorld _world = TestContent.CreateWorld();
+    private readonly TestWorld _world = TestGameContent.CreateWorld();
 
     public void Dispose() => _world.Dispose();
 
     public static TheoryData<string> Scenes()
     {
         var data = new TheoryData<string>();
-        foreach (var name in new JsonContentProvider(TestContent.ContentRoot).BuildList) data.Add(name);
+        foreach (var name in TestGameContent.Provider().BuildList) data.Add(name);
         return data;
     }
 

@@ -1,5 +1,4 @@
 using Bellows;
-using Bellows.Content;
 using Bellows.Testing;
 using Ironmere.Gameplay;
 using Ironmere.Tests.Sdk;
@@ -10,7 +9,7 @@ namespace Ironmere.Tests.Content;
 /// <summary>The shipped level order and its stage scenes keep the promises the game flow relies on.</summary>
 public sealed class ShippedStagesTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new(content: new JsonContentProvider(TestContent.ContentRoot));
+    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
 
     public void Dispose() => _sdk.Dispose();
 

@@ -1,6 +1,5 @@
 using Bellows;
 using Bellows.Audio;
-using Bellows.Content;
 using Bellows.Testing;
 using Bellows.UI;
 using Ironmere.Gameplay;
@@ -18,7 +17,7 @@ public sealed class OfflineEarningsOnShippedContentTests : IDisposable
     private const string START = "Canvas/Screen-StartScreen(Clone)";
     private const string POPUP = "PopUpCanvas/OfflineEarningsPopUp(Clone)";
 
-    private readonly SdkFixture _sdk = new(content: new JsonContentProvider(TestContent.ContentRoot));
+    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
     private long _nowSeconds = 1_800_000_000;
 
     public void Dispose() => _sdk.Dispose();

@@ -6,7 +6,7 @@ namespace Ironmere.Tests.Economy;
 
 public sealed class ShippedUpgradeTests : IDisposable
 {
-    private readonly TestWorld _world = TestContent.CreateWorld(Path.Combine(AppContext.BaseDirectory, "content"));
+    private readonly TestWorld _world = TestGameContent.CreateWorld(Path.Combine(AppContext.BaseDirectory, "content"));
 
     public void Dispose() => _world.Dispose();
 

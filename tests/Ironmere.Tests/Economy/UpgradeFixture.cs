@@ -1,5 +1,4 @@
 using Bellows;
-using Bellows.Content;
 using Ironmere.Tests.Sdk;
 using VexaCore.Utils;
 using VexaGameplay;
@@ -27,7 +26,7 @@ internal sealed class UpgradeFixture : IDisposable
                     { "type": "OfflineEarningsPopUp" } ] }
                 """);
         }
-        Sdk = new SdkFixture(content: new JsonContentProvider(ContentRoot));
+        Sdk = new SdkFixture(content: TestGameContent.Provider(ContentRoot));
         UseClock();
     }
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Bellows;
-using Bellows.Content;
 using Bellows.Input;
 using Bellows.Testing;
 using Bellows.UI;
@@ -24,7 +23,7 @@ public sealed class GameFlowTests : IDisposable
     private const string COMPLETE = "Canvas/Screen-LevelComplete(Clone)";
     private const string SELECT = "Canvas/Screen-LevelSelect(Clone)";
 
-    private readonly SdkFixture _sdk = new(content: new JsonContentProvider(TestContent.ContentRoot));
+    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
     private readonly List<string> _bus = new();
 
     public GameFlowTests()

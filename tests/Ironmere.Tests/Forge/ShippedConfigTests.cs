@@ -7,7 +7,7 @@ namespace Ironmere.Tests.Forge;
 
 public sealed class ShippedConfigTests : IDisposable
 {
-    private readonly TestWorld _world = TestContent.CreateWorld(Path.Combine(AppContext.BaseDirectory, "content"));
+    private readonly TestWorld _world = TestGameContent.CreateWorld(Path.Combine(AppContext.BaseDirectory, "content"));
 
     public void Dispose() => _world.Dispose();
 

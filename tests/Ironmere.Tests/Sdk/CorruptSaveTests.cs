@@ -70,7 +70,7 @@ public sealed class CorruptSaveTests : IDisposable
     {
         var bad = WriteBadFile(kind);
 
-        using var sdk = new SdkFixture(_dir, new Bellows.Content.JsonContentProvider(TestContent.ContentRoot));
+        using var sdk = new SdkFixture(_dir, TestGameContent.Provider());
         var log = sdk.World.LogCapture;
         var line = Assert.Single(log.Errors);
         var aside = Assert.Single(Directory.GetFiles(_dir, "saves.db.unreadable-*"));

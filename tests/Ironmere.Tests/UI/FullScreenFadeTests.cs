@@ -1,5 +1,4 @@
 using Bellows;
-using Bellows.Content;
 using Bellows.Testing;
 using Bellows.UI;
 using Ironmere.Tests.Sdk;
@@ -11,7 +10,7 @@ namespace Ironmere.Tests.UI;
 /// <summary>The full-screen fade pop-up on its shipped template and animations.</summary>
 public sealed class FullScreenFadeTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new(content: new JsonContentProvider(TestContent.ContentRoot));
+    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
     private readonly List<string> _calls = new();
 
     public void Dispose() => _sdk.Dispose();

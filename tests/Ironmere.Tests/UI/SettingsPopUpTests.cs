@@ -1,7 +1,6 @@
 using Bellows;
 using Bellows.Animation;
 using Bellows.Audio;
-using Bellows.Content;
 using Bellows.Testing;
 using Bellows.UI;
 using Ironmere.Tests.Forge;
@@ -20,7 +19,7 @@ public sealed class SettingsPopUpTests : IDisposable
     private const string POPUP = "PopUpCanvas/PopUpSettings(Clone)";
     private const float KNOB_ON = 56f;
 
-    private readonly SdkFixture _sdk = new(content: new JsonContentProvider(TestContent.ContentRoot));
+    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
     private readonly TestAudio _audio = new();
 
     public SettingsPopUpTests()
