@@ -7,6 +7,7 @@ import pathlib
 ROOT = pathlib.Path(__file__).resolve().parents[2] / "content" / "Scenes"
 LANES = 8
 FIXED_CELLS = 4
+SEED = 5
 PANEL = "#14161EDD"
 INK = "#F4E9D8"
 DIM = "#B9C2D0"
@@ -71,10 +72,10 @@ def cell(name, path, pos, active=True):
         "components": [
             rect((0.5, 0.5), (0.5, 0.5), pos, (480, 44)),
             image("#1E2230EE", 12),
-            {"type": "RankingCell", "m_pointsFormat": "{0} m",
+            {"type": "RankingCell", "m_pointsFormat": "{0} pts",
              "m_background": f"{path}:Image", "m_icon": f"{path}/Icon:Image", "m_nameText": f"{path}/Name:Text",
              "m_pointsText": f"{path}/Points:Text", "m_positionText": f"{path}/Icon/Position:Text",
-             "m_fontSizeChangePerPosition": 2, "m_colorLocalPlayerDifferent": True,
+             "m_fontSizeChangePerPosition": 1, "m_colorLocalPlayerDifferent": True,
              "m_otherBackgroundColor": "#1E2230EE", "m_playeBackgroundrColor": "#5A4218EE",
              "m_otherTextColor": INK, "m_playerTextColor": "#FFD36B",
              "m_normalColor": "#55607A"},
@@ -134,7 +135,7 @@ def main_scene():
             "_racers": [f"#Canvas/Lanes/Lane {i}:DemoRacer" for i in range(LANES)],
             "_title": "#Canvas/Banner/Title:Text", "_status": "#Canvas/Banner/Status:Text",
             "_field": "#Canvas/Banner/Field:Text", "_decision": "#Canvas/Decision",
-            "_rounds": 3, "_competitors": LANES - 1, "_eliminatedPerRound": 2, "_nameSeed": 11,
+            "_rounds": 3, "_competitors": LANES - 1, "_eliminatedPerRound": 2, "_nameSeed": SEED,
         }]},
         canvas,
         {"name": "EventSystem", "components": [{"type": "EventSystem"}]},

@@ -17,6 +17,7 @@ public sealed class DemoRacer : Behaviour
     private float _wobble;
     private float _distance;
     private bool _running;
+    private Func<int>? _finishBonus;
 
     /// <summary>Distance in points at the finish line.</summary>
     public const int FinishPoints = 1000;
@@ -25,8 +26,10 @@ public sealed class DemoRacer : Behaviour
 
     public bool Finished => _distance >= FinishPoints;
 
-    public void Enter(string name, bool isPlayer, float pace, float wobble)
+    /// <summary>Starts a race; <paramref name="finishBonus"/> gives each finisher its share above the line, first the most.</summary>
+    public void Enter(string name, bool isPlayer, float pace, float wobble, Func<int>? finishBonus = null)
     {
+        _finishBonus = finishBonus;
         gameObject.SetActive(true);
         Ranked.Init(name, isPlayer);
         Ranked.SetPoints(0);
@@ -61,6 +64,8 @@ public sealed class DemoRacer : Behaviour
         float surge = 1f + _wobble * MathF.Sin(Time.time * 2.3f + _pace * 17f);
         _distance = MathF.Min(FinishPoints, _distance + _pace * surge * Time.deltaTime);
         int points = (int)_distance;
+        // Crossing the line, the finishing order decides: everyone reaches the same distance.
+        if (Finished) points = FinishPoints + (_finishBonus?.Invoke() ?? 0);
         if (points != Ranked.Points) Ranked.SetPoints(points);
         Place();
     }

@@ -31,6 +31,13 @@ public sealed class DemoTournament : TournamentManagerBase
 
     private List<TournamentCompetitorBase> _drawn = new();
     private float _betweenUntil;
+    private int _finishers;
+    private readonly Func<int> _nextFinishBonus;
+
+    public DemoTournament()
+    {
+        _nextFinishBonus = () => 100 - _finishers++;
+    }
 
     public Phase phase { get; private set; } = Phase.Between;
 
@@ -101,11 +108,12 @@ public sealed class DemoTournament : TournamentManagerBase
     private void StartRace()
     {
         var field = Field();
+        _finishers = 0;
         var pace = new GameRandom(RoundsPlayed * 31 + field.Count + Vexa.GetInt(CURRENT_TOURNAMENT_INDEX, 0) * 7 + 1);
         for (int i = 0; i < _racers.Length; i++)
         {
-            if (i == 0) _racers[i].Enter("You", isPlayer: true, pace: 300f, wobble: 0.25f);
-            else if (i - 1 < field.Count) _racers[i].Enter(field[i - 1].GetName(), isPlayer: false, pace: pace.Range(240f, 360f), wobble: pace.Range(0.1f, 0.5f));
+            if (i == 0) _racers[i].Enter("You", isPlayer: true, pace: 262f, wobble: 0.25f, finishBonus: _nextFinishBonus);
+            else if (i - 1 < field.Count) _racers[i].Enter(field[i - 1].GetName(), isPlayer: false, pace: pace.Range(240f, 360f), wobble: pace.Range(0.1f, 0.5f), finishBonus: _nextFinishBonus);
             else _racers[i].Leave();
         }
         phase = Phase.Racing;
