@@ -94,6 +94,8 @@ public sealed class GameRun
             long shift = offset * 1000;
             VexaCore.Utils.TimeUtils.SetEpochClock(() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + shift);
         }
+        // A showcase that keeps saved values of its own hands its buckets over before the service starts.
+        if (_options.Demo is { } shown) DemoScenes.PrepareStartup(shown);
         // The service hub (saved values, progress, analytics) must stand before any game scene wakes.
         VexaCore.LatticeStartup.Run(world);
         // Before the scene, so the ledger books the game's own start-up payments too.
