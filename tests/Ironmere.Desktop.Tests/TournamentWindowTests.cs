@@ -30,7 +30,7 @@ public sealed class TournamentWindowTests : IDisposable
         string title = $"Ironmere tournament test {width}x{height}";
         var shotPath = Path.Combine(_dir, $"tournament-{width}x{height}.png");
         var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 1500, ScreenshotPath = shotPath, Title = title, ContentRoot = ContentRoot });
-        using var world = new World(host.Clock, new JsonContentProvider(ContentRoot));
+        using var world = new World(host.Clock, GameRun.OpenContent(ContentRoot));
         world.ApplicationState.PersistentDataPath = _dir;
         world.DisplayState.Resize(width, height);
         DemoScenes.PrepareStartup("tournament");

@@ -5,7 +5,7 @@ namespace Ironmere.Tests.Rankings;
 
 public sealed class NameSupplyTests : IDisposable
 {
-    private readonly TestWorld _world = TestContent.CreateWorld();
+    private readonly TestWorld _world = TestGameContent.CreateWorld();
 
     public void Dispose() => _world.Dispose();
 
@@ -77,7 +77,7 @@ public sealed class NameSupplyTests : IDisposable
         RandomAINameManager.ClearNonRestriced();
         RandomAINameManager.GetRandomNameRestricted();
         _world.Dispose();
-        using var next = TestContent.CreateWorld();
+        using var next = TestGameContent.CreateWorld();
         Assert.Equal(455, RandomAINameManager.Names.Count);
         Assert.Equal(0, RandomAINameManager.CurrentIndex);
     }

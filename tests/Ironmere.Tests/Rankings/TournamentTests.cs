@@ -33,7 +33,7 @@ public sealed class TournamentTests : IDisposable
 
     private void Start(bool registered)
     {
-        _world = TestContent.CreateWorld();
+        _world = TestGameContent.CreateWorld();
         _ownFolder = _world.World.ApplicationState.PersistentDataPath;
         _world.World.ApplicationState.PersistentDataPath = _saveDir;
         if (registered) new GameObject("save data").AddComponent<TournamentBucketData>();
