@@ -108,5 +108,5 @@ public class VexaVirtualJoystick : VexaControlBase
     }
 
     private Vector3 CanvasPoint(Vector3 screen)
-        => m_canvas!.ViewportToCanvasPosition(new Vector3(screen.X / Math.Max(1, Display.width), screen.Y / Math.Max(1, Display.height), 0f));
+        => CanvasPositioningExtensions.ViewportToCanvasPosition(m_canvas!, new Vector3(screen.X / Math.Max(1, Display.width), screen.Y / Math.Max(1, Display.height), 0f));
 }

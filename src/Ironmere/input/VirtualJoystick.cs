@@ -186,5 +186,5 @@ public class VirtualJoystick : Behaviour
     }
 
     private Vector3 CanvasPoint(Vector3 screen)
-        => m_canvas!.ViewportToCanvasPosition(new Vector3(screen.X / Math.Max(1, Display.width), screen.Y / Math.Max(1, Display.height), 0f));
+        => CanvasPositioningExtensions.ViewportToCanvasPosition(m_canvas!, new Vector3(screen.X / Math.Max(1, Display.width), screen.Y / Math.Max(1, Display.height), 0f));
 }

@@ -9,7 +9,7 @@ public static class CanvasPositioningExtensions
     {
         camera ??= Camera.main;
         if (camera is null) return Vector3.Zero;
-        return canvas.ViewportToCanvasPosition(camera.WorldToViewportPoint(worldPosition));
+        return ViewportToCanvasPosition(canvas, camera.WorldToViewportPoint(worldPosition));
     }
 
     public static Vector3 ViewportToCanvasPosition(this Canvas canvas, Vector3 viewportPosition)

@@ -43,6 +43,6 @@ public class UIFollowWorldSpaceObject : Behaviour
     private void Place()
     {
         if (!IsAlive(m_followTarget) || !IsAlive(m_canvas)) return;
-        transform.localPosition = m_canvas.WorldToCanvasPosition(m_followTarget.position) + new Vector3(m_offset, 0f);
+        transform.localPosition = CanvasPositioningExtensions.WorldToCanvasPosition(m_canvas, m_followTarget.position) + new Vector3(m_offset, 0f);
     }
 }
