@@ -32,6 +32,8 @@ public class UIFollowWorldSpaceObject : Behaviour
     protected override void Start()
     {
         if (!IsAlive(m_canvas) && ScreenManager.Exist) m_canvas = ScreenManager.Instance!.GetCanvas();
+        // Without a screen stack the canvas it sits in serves.
+        if (!IsAlive(m_canvas)) m_canvas = GetComponentInParent<Canvas>()?.rootCanvas;
         Place();
     }
 
