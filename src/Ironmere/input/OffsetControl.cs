@@ -37,7 +37,8 @@ public class OffsetControl : Behaviour
 
     protected override void Start()
     {
-        if (m_controllable is not null && TouchArea.IsInputDown) OnInput(TouchArea.PressType.DOWN);
+        // A press that began in this same frame has already been taken; it must not start twice.
+        if (m_controllable is not null && TouchArea.IsInputDown && !m_mouseDown) OnInput(TouchArea.PressType.DOWN);
     }
 
     protected override void OnDestroy()
