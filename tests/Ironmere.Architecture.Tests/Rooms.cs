@@ -17,13 +17,13 @@ public static class Rooms
         ("sdk/startup", 4),
         ("flow", 5),
         ("economy", 5),
-        ("input", 6),
+        ("input", 7),
         ("ghost", 6),
         ("rankings", 6),
         ("view", 6),
         ("flocking", 6),
-        ("forge", 7),
-        ("forge/flow", 8),
+        ("forge", 8),
+        ("forge/flow", 9),
     ];
 
     /// <summary>

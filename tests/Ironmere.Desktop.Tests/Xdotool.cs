@@ -19,6 +19,23 @@ internal static class Xdotool
         Run(["mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1"]);
     }
 
+    /// <summary>
+    /// Presses at one point of the named window, moves in even steps to another with a pause after each,
+    /// holds there, and lets go: a slow drag with a long hold steers, a short quick one is a swipe.
+    /// </summary>
+    public static void Drag(string windowTitle, (int X, int Y) from, (int X, int Y) to, int steps, double stepSeconds, double holdSeconds)
+    {
+        var window = FindWindow(windowTitle);
+        var args = new List<string> { "mousemove", "--window", window, from.X.ToString(), from.Y.ToString(), "mousedown", "1", "sleep", "0.05" };
+        for (int i = 1; i <= steps; i++)
+        {
+            int x = from.X + (to.X - from.X) * i / steps, y = from.Y + (to.Y - from.Y) * i / steps;
+            args.AddRange(["mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", stepSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        }
+        args.AddRange(["sleep", holdSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "mouseup", "1"]);
+        Run(args.ToArray());
+    }
+
     /// <summary>Moves the pointer to a point of the named window (pixels from its top left) without pressing anything.</summary>
     public static void Move(string windowTitle, int x, int y)
         => Run(["mousemove", "--window", FindWindow(windowTitle), x.ToString(), y.ToString()]);
