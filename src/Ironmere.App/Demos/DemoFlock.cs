@@ -24,7 +24,10 @@ public sealed class DemoFlock : Behaviour
             float angle = i * 2.399963f;
             float r = _radius * MathF.Sqrt((i + 0.5f) / _count) + 1f;
             var position = new Vector3(centre.X + MathF.Cos(angle) * r, 0f, centre.Z + MathF.Sin(angle) * r);
-            var agent = Instantiate(_agentTemplate, position, Quaternion.Identity, transform).GetComponent<FlockAgent>()!;
+            var copy = Instantiate(_agentTemplate, position, Quaternion.Identity, transform);
+            var agent = copy.GetComponent<FlockAgent>()!;
+            // The template holds only the kit's agent; what moves it belongs to the showcase.
+            agent.RegisterFlockableAgent(copy.AddComponent<DemoFlockMover>());
             bool side = i % 2 == 1;
             agent.SetFollowMode(side ? FlockAgent.FollowMode.DONT_MOVE_TOWARDS_LEADER : FlockAgent.FollowMode.NORMAL);
             agent.SetFlockLead(_lead);

@@ -9,8 +9,6 @@ public sealed class DemoFlockMover : Behaviour, IFlockableAgent
 {
     private Vector3 _velocity;
 
-    protected override void Awake() => GetComponent<FlockAgent>()?.RegisterFlockableAgent(this);
-
     protected override void LateUpdate()
     {
         var t = transform;
