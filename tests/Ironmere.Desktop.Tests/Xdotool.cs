@@ -36,6 +36,19 @@ internal static class Xdotool
         Run(args.ToArray());
     }
 
+    /// <summary>Presses at one point of the named window, moves to another in a few steps while holding, and lets go.</summary>
+    public static void Drag(string windowTitle, int fromX, int fromY, int toX, int toY)
+    {
+        var window = FindWindow(windowTitle);
+        var args = new List<string> { "mousemove", "--window", window, fromX.ToString(), fromY.ToString(), "mousedown", "1", "sleep", "0.1" };
+        for (int i = 1; i <= 6; i++)
+        {
+            args.AddRange(["mousemove", "--window", window, (fromX + (toX - fromX) * i / 6).ToString(), (fromY + (toY - fromY) * i / 6).ToString(), "sleep", "0.05"]);
+        }
+        args.AddRange(["sleep", "0.1", "mouseup", "1"]);
+        Run([.. args]);
+    }
+
     /// <summary>Moves the pointer to a point of the named window (pixels from its top left) without pressing anything.</summary>
     public static void Move(string windowTitle, int x, int y)
         => Run(["mousemove", "--window", FindWindow(windowTitle), x.ToString(), y.ToString()]);
