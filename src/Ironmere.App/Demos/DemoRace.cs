@@ -69,6 +69,10 @@ public sealed class DemoRace : Behaviour
 
     public float runnerDistance => _distance;
 
+    public float speed => _speed;
+
+    public float baseSpeed => _baseSpeed;
+
     protected override void Start()
     {
         if (_track is null || _runner is null) return;
