@@ -42,7 +42,7 @@ write("Resources/Demos/RaceRoad.prefab.json", mesh("Road", "Cube", "#5B5560", sc
 
 write("Resources/Demos/RaceGhost.prefab.json", {
     "name": "Ghost",
-    "components": [{"type": "GhostPlayer", "m_lerpTime": 0.6, "m_fixedUpdate": False}, {"type": "DemoGhostRacer"}],
+    "components": [{"type": "GhostPlayer", "m_lerpTime": 0.6, "m_fixedUpdate": False}],
     "children": [mesh("Body", "Capsule", "#A8DCFF66", (0, 0.55, 0), (0.5, 0.55, 0.5)),
                  mesh("Head", "Sphere", "#E8F6FF66", (0, 1.25, 0), (0.38, 0.38, 0.38))]})
 

@@ -242,7 +242,8 @@ public sealed class DemoRace : Behaviour
         var go = Instantiate(_ghostTemplate, transform, false);
         go.name = $"Ghost {data.m_fileName}";
         go.transform.position = _runner!.position;
-        var racer = go.GetComponent<DemoGhostRacer>()!;
+        // The template is kit content (a ghost player and a look); the demo's controller joins it here.
+        var racer = go.GetComponent<DemoGhostRacer>() ?? go.AddComponent<DemoGhostRacer>();
         racer.Begin(this, data);
         _ghosts.Add(racer);
         if (!lapRunning) go.SetActive(true);
