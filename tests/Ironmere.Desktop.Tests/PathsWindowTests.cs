@@ -31,7 +31,7 @@ public sealed class PathsWindowTests : IDisposable
         string title = $"Ironmere paths test {width}x{height}";
         var shotPath = Path.Combine(_dir, $"paths-{width}x{height}.png");
         var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 1200, ScreenshotPath = shotPath, Title = title, ContentRoot = ContentRoot });
-        using var world = new World(host.Clock, new JsonContentProvider(ContentRoot));
+        using var world = new World(host.Clock, GameRun.OpenContent(ContentRoot));
         world.DisplayState.Resize(width, height);
         Assert.NotNull(world.LoadSceneNow(DemoScenes.SceneFor("paths")));
 

@@ -60,6 +60,15 @@ internal static class Xdotool
         Run(["keydown", key, "sleep", "0.08", "keyup", key]);
     }
 
+    /// <summary>Presses a key and leaves it held until <see cref="KeyUp"/>.</summary>
+    public static void KeyDown(string windowTitle, string key)
+    {
+        FindWindow(windowTitle);
+        Run(["keydown", key]);
+    }
+
+    public static void KeyUp(string key) => Run(["keyup", key]);
+
     private static string FindWindow(string windowTitle)
     {
         var found = Run(["search", "--sync", "--onlyvisible", "--name", "^" + windowTitle + "$"]);

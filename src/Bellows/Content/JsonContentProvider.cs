@@ -60,6 +60,7 @@ public sealed class JsonContentProvider : IContentProvider
     {
         var normalised = ContentJson.NormalisePath(path);
         if (normalised is null) return null;
+        if (type == typeof(TextAsset)) return LoadText(normalised);
         return Guarded($"{ResourcesFolder}/{normalised}", () =>
         {
             if (BuiltinAssets.IsBuiltin(normalised)) return LoadBuiltin(normalised) ?? FindInContainer(normalised, type);
@@ -251,6 +252,29 @@ public sealed class JsonContentProvider : IContentProvider
         _cachedThisLoad.Add((false, key));
         return made;
     }
+
+    /// <summary>A ".bytes" file under Resources as text, read once per path.</summary>
+    private TextAsset? LoadText(string path)
+    {
+        string key = path + TextFileExtension;
+        if (_assets.TryGetValue(key, out var cached) && !cached.IsDestroyed) return (TextAsset)cached;
+        var file = FullPath($"{ResourcesFolder}/{key}");
+        if (!File.Exists(file)) return null;
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{ResourcesFolder}/{key}", "", "", $"the file cannot be read: {e.Message}", e);
+        }
+        var asset = new TextAsset(text) { name = ContentJson.LastSegment(path), ResourcePath = path };
+        _assets[key] = asset;
+        return asset;
+    }
+
+    public const string TextFileExtension = ".bytes";
 
     private Type AssetType(JsonElement json, Type requested, ContentSite site)
     {
