@@ -140,8 +140,12 @@ public sealed class DesktopHost : IGameHost
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
-        if (IsWindowReady()) return true;
+        InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.WindowTitle);
+        if (IsWindowReady())
+        {
+            WindowIcon.Set(_options.IconFiles);
+            return true;
+        }
         Console.Error.WriteLine($"{_options.Title} could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
         return false;
     }

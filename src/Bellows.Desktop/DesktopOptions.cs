@@ -15,6 +15,15 @@ public sealed class DesktopOptions
     /// <summary>The window's title; messages about the window name the program by it too.</summary>
     public string Title { get; set; } = DefaultTitle;
 
+    /// <summary>Shown after the title in the window's title bar ("Title 1.2.0"), or null for the title alone.</summary>
+    public string? Version { get; set; }
+
+    /// <summary>The text of the window's title bar.</summary>
+    public string WindowTitle => string.IsNullOrEmpty(Version) ? Title : $"{Title} {Version}";
+
+    /// <summary>PNG files of the window's icon, one per size; the system picks the size it shows. None: the system's default.</summary>
+    public IReadOnlyList<string> IconFiles { get; set; } = [];
+
     /// <summary>Stop after this many frames; 0 runs until the window closes or the game quits.</summary>
     public int FrameLimit { get; set; }
 

@@ -7,6 +7,9 @@ public sealed class AppOptions
 
     public bool Help { get; set; }
 
+    /// <summary>Print the version and the commit it was built from, and exit.</summary>
+    public bool ShowVersion { get; set; }
+
     public int? Frames { get; set; }
 
     public double? Seconds { get; set; }

@@ -5,15 +5,19 @@ namespace Ironmere.App;
 /// <summary>Reads the command line: "--name value" or "--name=value"; every problem is one line.</summary>
 public static class CommandLine
 {
-    public const string Usage = """
+    /// <summary>The usage, naming this machine's default save folder.</summary>
+    public static string Usage => UsageText.Replace("{saves}", SaveFolder.Default, StringComparison.Ordinal);
+
+    private const string UsageText = """
         Usage: Ironmere [options]
 
           --help               show this help and exit
+          --version            print the version and the commit it was built from, and exit
           --frames N           quit after N frames
           --seconds S          quit after S seconds of game time (at most a year: 31536000)
           --screenshot FILE    save the last frame as a PNG (quits after 120 frames unless --frames or --seconds says otherwise)
           --size WxH           window size in pixels (default 540x960)
-          --save-dir DIR       where saved values live (default: the user's data folder, Ironmere)
+          --save-dir DIR       where saved values live (default: the user's data folder; here: {saves})
           --content DIR        the content folder to run (default: content beside the executable), to try
                                altered scenes, templates or configuration
           --headless           run without a window, with a fixed 1/60 s clock; needs --frames or --seconds
@@ -57,6 +61,10 @@ public static class CommandLine
                 case "--help":
                     NoValue(name, inline);
                     o.Help = true;
+                    break;
+                case "--version":
+                    NoValue(name, inline);
+                    o.ShowVersion = true;
                     break;
                 case "--headless":
                     NoValue(name, inline);
@@ -103,7 +111,7 @@ public static class CommandLine
                     throw new CommandLineException($"unknown option '{name}'");
             }
         }
-        if (o.Help) return o;
+        if (o.Help || o.ShowVersion) return o;
         if (o.Headless && o.ScreenshotPath is not null)
             throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.Frames is null && o.Seconds is null)

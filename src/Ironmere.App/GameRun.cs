@@ -39,7 +39,8 @@ public sealed class GameRun
     /// <summary>The content this run reads: --content, else the folder beside the executable.</summary>
     private string ContentFolder => _options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentRoot;
 
-    public static string DefaultSaveDir => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Ironmere");
+    /// <summary>The save folder when --save-dir does not name one (see <see cref="SaveFolder"/>).</summary>
+    public static string DefaultSaveDir => SaveFolder.Default;
 
     public int Run()
     {
@@ -59,6 +60,7 @@ public sealed class GameRun
             // A folder that cannot be made is no reason not to play: the run starts from defaults and
             // the save service says, once, that it cannot save.
         }
+        using var logFile = RunLogFile.Open(saveDir, $"{AppVersion.Line}, started {DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm:ss}Z; content: {ContentFolder}; saves: {Path.GetFullPath(saveDir)}");
 
         JsonContentProvider content;
         try
@@ -199,6 +201,8 @@ public sealed class GameRun
     private DesktopOptions HostOptions() => new()
     {
         Title = Title,
+        Version = AppVersion.Version,
+        IconFiles = IconFiles(ContentFolder),
         Width = _options.Width,
         Height = _options.Height,
         FrameLimit = _options.EffectiveFrames,
@@ -206,6 +210,13 @@ public sealed class GameRun
         ScreenshotPath = _options.ScreenshotPath,
         ContentRoot = ContentFolder,
     };
+
+    /// <summary>The window icon's sizes drawn under content/Icons (icon-16.png ... icon-256.png); none when the folder is missing.</summary>
+    public static IReadOnlyList<string> IconFiles(string contentFolder)
+    {
+        var folder = Path.Combine(contentFolder, "Icons");
+        return Directory.Exists(folder) ? Directory.GetFiles(folder, "icon-*.png").Order(StringComparer.Ordinal).ToArray() : [];
+    }
 
     /// <summary>
     /// Content that does not load at start-up (see <see cref="StartupWatch"/>): the one line, and in a window

@@ -131,7 +131,7 @@ internal sealed unsafe class UiFonts : IDisposable
     private Font? Load(string path, int tier)
     {
         if (_fallbacks.Count > 0) return LoadMerged(path, tier);
-        var font = LoadFontEx(path, Sizes[tier], _codepoints, _codepoints.Length);
+        var font = NativeFiles.LoadFont(path, Sizes[tier], _codepoints);
         if (!IsFontValid(font)) return null;
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _loaded.Add(font);
