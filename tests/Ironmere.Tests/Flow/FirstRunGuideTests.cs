@@ -179,6 +179,7 @@ public sealed class FirstRunGuideTests : IDisposable
         _sdk.World.Step(2);
         Assert.False(button.interactable);
 
+        reason.OnPointerDown(new PointerEventData(0));
         reason.OnPointerClick(new PointerEventData(0));
         Assert.Equal(said, toast.Message);
         _sdk.World.StepSeconds(Toast.SHOW_TIME + Toast.FADE_TIME + 0.1f);
@@ -186,12 +187,16 @@ public sealed class FirstRunGuideTests : IDisposable
     }
 
     [Fact]
-    public void An_open_button_pressed_says_nothing()
+    public void A_button_open_as_it_was_pressed_says_nothing_even_when_its_purchase_shut_it()
     {
         var toast = NewToast();
         var go = new GameObject("Open", typeof(RectTransform));
-        go.AddComponent<Button>();
-        go.AddComponent<ShutButtonReason>().OnPointerClick(new PointerEventData(0));
+        var button = go.AddComponent<Button>();
+        var reason = go.AddComponent<ShutButtonReason>();
+        reason.OnPointerDown(new PointerEventData(0));
+        // The button's own click bought with the last of the money and shut it.
+        button.interactable = false;
+        reason.OnPointerClick(new PointerEventData(0));
         Assert.Equal("", toast.Message);
     }
 

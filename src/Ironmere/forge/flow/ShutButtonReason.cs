@@ -9,7 +9,7 @@ namespace Ironmere.Gameplay;
 /// Says why a grey buy or upgrade button does nothing when pressed: a short toast with the reason
 /// (no blacksmith to raise yet, not enough money, the line busy, the upgrade maxed).
 /// </summary>
-public class ShutButtonReason : Behaviour, IPointerClickHandler
+public class ShutButtonReason : Behaviour, IPointerDownHandler, IPointerClickHandler
 {
     public const string NEEDS_BLACKSMITH = "Buy a blacksmith first";
     public const string NOT_ENOUGH_MONEY = "Not enough money";
@@ -17,10 +17,15 @@ public class ShutButtonReason : Behaviour, IPointerClickHandler
     public const string ROW_FULL = "Every place in the row is taken";
     public const string MAXED = "Fully upgraded";
 
+    private bool m_shutAtPress;
+
+    // Read as the finger goes down: the button's own click, which runs first, shuts a button it just bought with.
+    public void OnPointerDown(PointerEventData eventData) => m_shutAtPress = GetComponent<Button>() is { interactable: false };
+
     public void OnPointerClick(PointerEventData eventData)
     {
-        var button = GetComponent<Button>();
-        if (button is null || button.interactable) return;
+        if (!m_shutAtPress) return;
+        m_shutAtPress = false;
         if (Reason() is { } reason) Toast.Current?.Show(reason);
     }
 
