@@ -147,7 +147,11 @@ public sealed class DesktopHost : IGameHost
         if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
-        if (IsWindowReady()) return true;
+        if (IsWindowReady())
+        {
+            if (!_options.EscapeQuits) SetExitKey(KeyboardKey.Null);
+            return true;
+        }
         Console.Error.WriteLine($"Ironmere could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
         return false;
     }

@@ -220,6 +220,8 @@ public sealed class GameRun
         SecondsLimit = _options.Seconds ?? 0,
         ScreenshotPath = _options.ScreenshotPath,
         ContentRoot = ContentFolder,
+        // The game asks before Escape quits; a demo closes on it.
+        EscapeQuits = _options.Demo is not null,
     };
 
     /// <summary>
