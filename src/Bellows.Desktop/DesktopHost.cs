@@ -144,6 +144,7 @@ public sealed class DesktopHost : IGameHost
         if (IsWindowReady())
         {
             WindowIcon.Set(_options.IconFiles);
+            if (!_options.EscapeQuits) SetExitKey(KeyboardKey.Null);
             return true;
         }
         Console.Error.WriteLine($"{_options.Title} could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");

@@ -40,4 +40,7 @@ public sealed class DesktopOptions
     public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
     public bool Antialiasing { get; set; } = true;
+
+    /// <summary>Whether Escape closes the window as the close button does; off, Escape is a key like any other.</summary>
+    public bool EscapeQuits { get; set; } = true;
 }

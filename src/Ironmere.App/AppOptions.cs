@@ -40,6 +40,9 @@ public sealed class AppOptions
     /// <summary>A scripted player presses the buy and upgrade buttons.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>The game's log lines go to the console as well as to the run's log file.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>Seconds added to the wall clock the away earnings are measured by (a developer aid), or null.</summary>
     public long? ClockOffset { get; set; }
 

@@ -50,7 +50,35 @@ public sealed class GameRun
             return HostExitCodes.NoDisplay;
         }
 
-        string saveDir = _options.SaveDir ?? DefaultSaveDir;
+        // A simulation never plays on the player's own save: without a folder of its own it gets a fresh one.
+        string? scratch = _options.SaveDir is null && _options.Headless ? ScratchSaveDir() : null;
+        try
+        {
+            return Run(_options.SaveDir ?? scratch ?? DefaultSaveDir);
+        }
+        finally
+        {
+            if (scratch is not null) RemoveScratch(scratch);
+        }
+    }
+
+    /// <summary>A new, empty folder under the temporary folder for one headless run's saves.</summary>
+    public static string ScratchSaveDir() => Path.Combine(Path.GetTempPath(), "ironmere-headless", Guid.NewGuid().ToString("n"));
+
+    private static void RemoveScratch(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the system's own clean-up of the temporary folder.
+        }
+    }
+
+    private int Run(string saveDir)
+    {
         try
         {
             Directory.CreateDirectory(saveDir);
@@ -60,7 +88,8 @@ public sealed class GameRun
             // A folder that cannot be made is no reason not to play: the run starts from defaults and
             // the save service says, once, that it cannot save.
         }
-        using var logFile = RunLogFile.Open(saveDir, $"{AppVersion.Line}, started {DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm:ss}Z; content: {ContentFolder}; saves: {Path.GetFullPath(saveDir)}");
+        using var runLog = RunLog.Install(saveDir, _options.Verbose, Console.Out, _err,
+            header: $"{AppVersion.Line}, started {DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm:ss}Z; content: {ContentFolder}; saves: {Path.GetFullPath(saveDir)}");
 
         JsonContentProvider content;
         try
@@ -209,6 +238,8 @@ public sealed class GameRun
         SecondsLimit = _options.Seconds ?? 0,
         ScreenshotPath = _options.ScreenshotPath,
         ContentRoot = ContentFolder,
+        // The game asks before Escape quits; a demo closes on it.
+        EscapeQuits = _options.Demo is not null,
     };
 
     /// <summary>The window icon's sizes drawn under content/Icons (icon-16.png ... icon-256.png); none when the folder is missing.</summary>

@@ -1,3 +1,4 @@
+using Ironmere.App.Diagnostics;
 using Bellows;
 using Bellows.Desktop;
 using Ironmere.App;
@@ -80,45 +81,42 @@ public sealed class ReleaseBuildTests : IDisposable
         var r = AppProcess.Run(["--headless", "--seconds", "2"], env);
         Assert.True(r.ExitCode == 0, r.StdErr);
         Assert.True(File.Exists(Path.Combine(expected, SaveFolder.SaveFile)), "the progress is saved in the data folder");
-        string log = File.ReadAllText(Path.Combine(expected, $"Ironmere-{AppVersion.Version}.log"));
+        string log = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(expected, RunLog.FolderName), $"Ironmere-{AppVersion.Version}-*.log")));
         Assert.StartsWith(AppVersion.Line + ", started ", log);
         Assert.Contains($"saves: {expected}", log);
     }
 
     [Fact]
-    public void The_log_file_gets_what_the_console_gets_and_gives_the_sink_back()
+    public void The_log_file_starts_with_its_header_gets_every_line_and_gives_the_sink_back()
     {
         Directory.CreateDirectory(_dir);
         var before = Log.Sink;
-        var console = new List<string>();
-        Log.Sink = e => console.Add(e.Message);
-        try
+        var output = new StringWriter();
+        var error = new StringWriter();
+        string path;
+        using (var log = RunLog.Install(_dir, verbose: false, output, error, header: "header"))
         {
-            string path;
-            using (var file = RunLogFile.Open(_dir, "header"))
-            {
-                Assert.NotNull(file);
-                path = file.Path;
-                Log.Warning("the anvil is cold");
-                Log.Info("a plain line");
-            }
-            Log.Info("after the run");
-            Assert.Equal(["header", "Warning: the anvil is cold", "a plain line"], File.ReadAllLines(path));
-            Assert.Equal(["the anvil is cold", "a plain line", "after the run"], console);
+            path = log.FilePath!;
+            Assert.StartsWith(RunLog.FilePrefix, Path.GetFileName(path));
+            Log.Warning("the anvil is cold");
+            Log.Info("a plain line");
         }
-        finally
-        {
-            Log.Sink = before;
-        }
+        Assert.Same(before, Log.Sink);
+        Assert.Equal(["header", "Warning: the anvil is cold", "a plain line"], File.ReadAllLines(path));
+        Assert.Equal("", output.ToString());
+        Assert.Equal("Warning: the anvil is cold" + Environment.NewLine, error.ToString());
     }
 
     [Fact]
-    public void A_folder_that_takes_no_file_gives_no_log_and_leaves_the_sink_alone()
+    public void A_folder_that_takes_no_file_gives_no_log_and_gives_the_sink_back()
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, "not-a-folder"), "");
         var before = Log.Sink;
-        Assert.Null(RunLogFile.Open(Path.Combine(_dir, "not-a-folder"), "header"));
+        using (var log = RunLog.Install(Path.Combine(_dir, "not-a-folder"), verbose: false, TextWriter.Null, TextWriter.Null, header: "header"))
+        {
+            Assert.Null(log.FilePath);
+        }
         Assert.Same(before, Log.Sink);
     }
 
