@@ -73,12 +73,14 @@ public sealed class ReleaseBuildTests : IDisposable
         string home = Path.Combine(_dir, "home dir é");
         string data = Path.Combine(home, "data");
         Directory.CreateDirectory(home);
-        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = data, ["DISPLAY"] = null };
+        DisplayGuard.Require();
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = data };
         var help = AppProcess.Run(["--help"], env);
         string expected = Path.Combine(data, "Ironmere");
         Assert.Contains($"here: {expected})", help.StdOut);
 
-        var r = AppProcess.Run(["--headless", "--seconds", "2"], env);
+        // A window run: a headless one without --save-dir plays on a temporary folder of its own.
+        var r = AppProcess.Run(["--frames", "30"], env);
         Assert.True(r.ExitCode == 0, r.StdErr);
         Assert.True(File.Exists(Path.Combine(expected, SaveFolder.SaveFile)), "the progress is saved in the data folder");
         string log = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(expected, RunLog.FolderName), $"Ironmere-{AppVersion.Version}-*.log")));

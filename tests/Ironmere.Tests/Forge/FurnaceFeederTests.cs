@@ -16,7 +16,7 @@ public sealed class FurnaceFeederTests : IDisposable
 
     /// <summary>The shipped feeder asset, read as the forge scene reads it.</summary>
     private static UpgradeData ShippedAsset()
-        => (UpgradeData)new JsonContentProvider(s_shipped).LoadResource("Upgrades/AutoFeeder", typeof(UpgradeData))!;
+        => (UpgradeData)TestGameContent.Provider(s_shipped).LoadResource("Upgrades/AutoFeeder", typeof(UpgradeData))!;
 
     private FurnaceFeeder Feeder(int level, UpgradeData? asset = null)
     {
