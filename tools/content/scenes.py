@@ -14,7 +14,23 @@ import stages
 def camera(g):
     return obj("Main Camera", pos=g.CAMERA_POS, rot=(g.CAMERA_PITCH, 0, 0), tag="MainCamera", components=[
         {"type": "Camera", "fieldOfView": 50, "nearClipPlane": 0.3, "farClipPlane": 80, "backgroundColor": "#2A2420", "clearFlags": "SolidColor"},
+        # Moves the camera (keeping its angle) so the whole line fits the window's shape, between the
+        # balance at the top and the button row at the bottom; the reveal point keeps its place in view.
+        {"type": "ForgeFraming", "m_camera": "#Main Camera",
+         "m_framed": ["#Furnace", "#Belt/Mesh"] + [f"#Blacksmith {i + 1}" for i in range(len(g.SMITH_ZS))],
+         "m_framedVolumes": ["#Soldier Queue"],
+         "m_anchored": ["#Belt/Reveal Point"],
+         "m_viewMin": list(g.FRAMED_VIEW_MIN), "m_viewMax": list(g.FRAMED_VIEW_MAX), "m_padding": g.FRAMING_PADDING},
     ])
+
+
+def soldier_queue(g):
+    """The stretch of the yard where the front of the column waits, framed by the camera: from the
+    soldier taking a weapon, one step ahead of the column's front, back to the furnace."""
+    front = g.SOLDIER_FRONT_Z - g.SOLDIER_STEP - 0.45
+    back = g.FURNACE_Z
+    return obj("Soldier Queue", pos=(g.SOLDIER_X, g.SOLDIER_HEIGHT / 2, (front + back) / 2),
+               scale=(2 * g.SOLDIER_HALF_WIDTH, g.SOLDIER_HEIGHT, back - front))
 
 
 def furnace(g):
@@ -192,6 +208,7 @@ def forge_scene(g):
         *props(g),
         belt(g),
         *blacksmith_row(g),
+        soldier_queue(g),
         *managers(),
         canvas(),
         *popups.scene_objects(),
