@@ -95,14 +95,16 @@ public class ForgeFraming : Behaviour
     /// nearer the camera than the box's middle when the camera looks down on the line, so every corner
     /// is fitted: in camera space a corner (x, z) is in view when x - cx lies between a0 (z - cz) and
     /// a1 (z - cz), a0 and a1 being the tangents of the view's edges, and the nearest camera depth that
-    /// holds every corner on both axes is solved for directly. The lens's angles are the kit's.
+    /// holds every corner on both axes is solved for directly.
     /// </summary>
     public static Vector3 FittedPosition(Camera camera, IReadOnlyList<Bounds> boxes, Vector2 viewMin, Vector2 viewMax, float padding = 0f)
     {
         float aspect = camera.aspect;
-        // The tangents of the half-angles: half a unit over the distance that frames one unit.
-        float tanX = 0.5f / CameraUtils.FramingDistance(new Vector2(1f, 0f), camera.fieldOfView, aspect);
+        // The tangent of the vertical half-angle: half a unit over the distance that frames one unit
+        // high. Across, the projection spreads that by the aspect; the kit's own horizontal angle errs
+        // narrow on a portrait screen, which would leave a strip of floor down either side.
         float tanY = 0.5f / CameraUtils.FramingDistance(new Vector2(0f, 1f), camera.fieldOfView, aspect);
+        float tanX = tanY * (float.IsFinite(aspect) && aspect > 0f ? aspect : 1f);
         var min = Vector2.Clamp(Vector2.Min(viewMin, viewMax), Vector2.Zero, Vector2.One);
         var max = Vector2.Clamp(Vector2.Max(viewMin, viewMax), Vector2.Zero, Vector2.One);
         float x0 = (2f * min.X - 1f) * tanX, x1 = (2f * max.X - 1f) * tanX;
@@ -134,9 +136,39 @@ public class ForgeFraming : Behaviour
 
         // The nearest depth each axis allows; the smaller holds both.
         float depth = Math.Min((qx - px) / (x1 - x0), (qy - py) / (y1 - y0));
-        // Across the axis with room to spare, the line sits in the middle of the allowed range.
-        float cx = 0.5f * (px + x1 * depth + qx + x0 * depth);
-        float cy = 0.5f * (py + y1 * depth + qy + y0 * depth);
+        // Across the axis with room to spare, the line sits in the middle of the view part as seen.
+        float cx = Centre(boxes, inverse, grow, 0, depth, px + x1 * depth, qx + x0 * depth, 0.5f * (x0 + x1));
+        float cy = Centre(boxes, inverse, grow, 1, depth, py + y1 * depth, qy + y0 * depth, 0.5f * (y0 + y1));
         return Vector3.Transform(new Vector3(cx, cy, depth), rotation);
+    }
+
+    // The camera offset along one axis (0 across, 1 up) between low and high at which the outermost
+    // corners' tangents either side are even about the target. Their sum falls as the camera moves
+    // along the axis, so halving the range finds it; on the axis that binds, low and high meet.
+    private static float Centre(IReadOnlyList<Bounds> boxes, Quaternion inverse, Vector3 grow, int axis, float depth, float low, float high, float target)
+    {
+        if (!(high - low > 1e-5f)) return 0.5f * (low + high);
+        for (int step = 0; step < 32; step++)
+        {
+            float mid = 0.5f * (low + high);
+            float least = float.PositiveInfinity, most = float.NegativeInfinity;
+            for (int b = 0; b < boxes.Count; b++)
+            {
+                var lo = boxes[b].min - grow;
+                var hi = boxes[b].max + grow;
+                for (int corner = 0; corner < 8; corner++)
+                {
+                    var world = new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z);
+                    var c = Vector3.Transform(world, inverse);
+                    float along = axis == 0 ? c.X : c.Y;
+                    float tangent = (along - mid) / Math.Max(c.Z - depth, 1e-5f);
+                    least = Math.Min(least, tangent);
+                    most = Math.Max(most, tangent);
+                }
+            }
+            if (0.5f * (least + most) > target) low = mid;
+            else high = mid;
+        }
+        return 0.5f * (low + high);
     }
 }
