@@ -60,6 +60,10 @@ FRAMED_VIEW_MIN = (0.02, 0.15)
 FRAMED_VIEW_MAX = (0.98, 0.86)
 FRAMING_PADDING = 0.1
 
+YARD_HALF_WIDTH = 2.7
+TORCH_ROW_Z = (-3.4, 5.6)  # the yard's west edge, front to back
+TORCH_SPACING = 2.25
+
 
 def path_length():
     return 4 * HALF_RUN + 2 * math.pi * RUN_X
