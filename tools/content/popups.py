@@ -4,7 +4,7 @@ panel, and the screens' settings control (called by build_forge.py; scenes.py pl
 Pop-ups go on the service layer's pop-up canvas, whose reference is 1080 x 1920; they are laid out
 here in the screens' 540 x 960 units and doubled, so they look the same size as the screens."""
 
-from forgelib import r, rect, text, ui, write
+from forgelib import canvas_scaler, r, rect, text, ui, write
 
 S = 2                    # screen units to pop-up canvas units
 FULL = ((0, 0), (1, 1))
@@ -190,7 +190,7 @@ SPLASH_ORDER = 500       # above the screens' canvas (0), below the pop-ups' (10
 
 
 def scaler():
-    return {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [540, 960], "matchWidthOrHeight": 1}
+    return canvas_scaler()
 
 
 def splash_canvas():
