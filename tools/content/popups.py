@@ -92,10 +92,12 @@ def write_animations():
     write("Resources/Animations/FullScreenFade-Idle.json", clip(0.05, [curve("", alpha, [[0, 0], [0.05, 0]])]))
     write("Resources/Animations/FullScreenFade-FadeIn.json", clip(FADE, [curve("", alpha, [[0, 0], [FADE, 1]], "flat")]))
     write("Resources/Animations/FullScreenFade-FadeOut.json", clip(FADE, [curve("", alpha, [[0, 1], [FADE, 0]], "flat")]))
+    # Up at once and held there, for a change that must happen within the press that asks for it.
+    write("Resources/Animations/FullScreenFade-Covered.json", clip(0.05, [curve("", alpha, [[0, 1], [0.05, 1]])]))
     write("Resources/Animations/FullScreenFade-Animator.json", {
         "$type": "AnimatorController",
         "defaultState": "Idle",
-        "states": [{"name": st, "clip": f"@Animations/FullScreenFade-{st}", "loop": "Once"} for st in ["Idle", "FadeIn", "FadeOut"]],
+        "states": [{"name": st, "clip": f"@Animations/FullScreenFade-{st}", "loop": "Once"} for st in ["Idle", "FadeIn", "FadeOut", "Covered"]],
     })
 
 
