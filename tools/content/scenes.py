@@ -4,7 +4,7 @@ scripts (all called by build_forge.py)."""
 import json
 import os
 
-from forgelib import CONTENT, instance, material, obj, particles, r, shape, ui, write
+from forgelib import CONTENT, canvas_scaler, instance, material, obj, particles, r, shape, ui, write
 import audio
 import popups
 import screens
@@ -221,7 +221,7 @@ def canvas():
     """The root canvas the screens are placed under; the pages themselves are templates."""
     return ui("Canvas", {"type": "RectTransform"}, [
         {"type": "Canvas"},
-        {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [540, 960], "matchWidthOrHeight": 1},
+        canvas_scaler(),
     ])
 
 

@@ -190,9 +190,9 @@ public sealed class GameFlowTests : IDisposable
         World.ClickUi(COMPLETE + "/Panel/Rewards/Collect");
 
         Assert.Equal(before + reward, Bank.Money());
-        // The stage changes behind the full-screen fade, once it has come up.
+        // The start screen is current within the press, behind the full-screen cover.
         Assert.NotNull(EngineObject.FindObjectOfType<PopUpFullScreenFade>());
-        StepUntil(() => Current is StartScreen, 1f, "the start screen behind the fade");
+        Assert.IsType<StartScreen>(Current);
         Assert.Equal(1, ScreenManager.Instance!.GetScreenStackCount());
         Assert.Contains("RestartedGame", _bus);
         StepUntil(() => IsLoaded(nextScene), 0.5f, $"the load of {nextScene}");
@@ -215,7 +215,7 @@ public sealed class GameFlowTests : IDisposable
         _bus.Clear();
         PopUpFullScreenFade? fade = null;
         float coverAtRestart = -1f;
-        void Restarted() => coverAtRestart = fade?.GetComponent<CanvasGroup>()!.alpha ?? -1f;
+        void Restarted() => coverAtRestart = EngineObject.FindObjectOfType<PopUpFullScreenFade>()?.GetComponent<CanvasGroup>()!.alpha ?? -1f;
         GameplayEvents.RestartedGame += Restarted;
         try
         {
@@ -223,19 +223,19 @@ public sealed class GameFlowTests : IDisposable
             fade = EngineObject.FindObjectOfType<PopUpFullScreenFade>();
             Assert.NotNull(fade);
             Assert.True(fade.IsDoingFade);
-            // Paid and moved on at once; the old stage still stands behind the rising cover.
+            // Paid, moved on and restarted within the press: the start screen is current and the next
+            // stage asked for, while the old one still stands behind a cover that is up at once.
             Assert.Equal(before + 100, Bank.Money());
             Assert.Equal((0, 1), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
-            Assert.True(IsLoaded("Stage-0-0"));
-            Assert.IsType<LevelCompleteScreen>(Current);
-
-            // The level-complete screen showing under the cover cannot be pressed again.
-            StepUntil(() => GameObject.Find(COMPLETE + "/Panel/Rewards/Collect") is not null, 0.2f, "the collect control under the cover");
-            World.ClickUi(COMPLETE + "/Panel/Rewards/Collect");
+            Assert.IsType<StartScreen>(Current);
+            Assert.Equal(1, ScreenManager.Instance!.GetScreenStackCount());
+            Assert.Equal(1f, coverAtRestart);
+            Assert.Equal(1f, fade.GetComponent<CanvasGroup>()!.alpha);
+            Assert.Null(GameObject.Find(COMPLETE));
+            World.Step();
+            Assert.Equal(1f, fade.GetComponent<CanvasGroup>()!.alpha);
             Assert.Equal(before + 100, Bank.Money());
 
-            StepUntil(() => Current is StartScreen, 1f, "the restart behind the cover");
-            Assert.Equal(1f, coverAtRestart);
             StepUntil(() => IsLoaded("Stage-0-1") && !IsLoaded("Stage-0-0"), 0.5f, "the change of stage");
             Assert.False(fade.IsDestroyed, "the cover went before the new stage was in");
 
