@@ -1,10 +1,10 @@
 using System.Numerics;
 using Bellows;
 using Bellows.Animation;
-using Bellows.Testing;
 using Bellows.Tweening;
 using Ironmere.App;
 using Ironmere.App.Demos;
+using Ironmere.Tests.Fixtures;
 using Xunit;
 
 namespace Ironmere.Desktop.Tests;
@@ -15,11 +15,11 @@ public sealed class DemoSceneTests
     [Fact]
     public void Every_demo_loads_and_runs_without_errors()
     {
-        var demos = DemoScenes.Available(TestContent.ContentRoot);
+        var demos = DemoScenes.Available(ShippedGame.ContentRoot);
         Assert.Contains("motion", demos);
         foreach (var demo in demos)
         {
-            using var world = TestContent.CreateWorld();
+            using var world = ShippedGame.CreateWorld();
             Assert.NotNull(world.LoadScene(DemoScenes.SceneFor(demo)));
             world.Step(240);
             Assert.Empty(world.LogCapture.Errors);
@@ -29,7 +29,7 @@ public sealed class DemoSceneTests
     [Fact]
     public void Motion_carriers_light_the_gates_and_the_figure_changes_state()
     {
-        using var world = TestContent.CreateWorld();
+        using var world = ShippedGame.CreateWorld();
         world.LoadScene(DemoScenes.SceneFor("motion"));
         var gates = EngineObject.FindObjectsOfType<DemoTintOnEnter>();
         var figure = GameObject.Find("Figure")!.GetComponent<Animator>()!;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Bellows;
 using Bellows.Audio;
-using Bellows.Content;
 using Bellows.Testing;
 using Bellows.UI;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaAudio;
 using VexaAudio.Interface;
@@ -14,7 +14,7 @@ namespace Ironmere.Tests.Audio;
 /// <summary>The service layer's audio on the shipped content: the authored set-up, the saved switches and the click of controls.</summary>
 public sealed class AudioStartupTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new(content: new JsonContentProvider(TestContent.ContentRoot));
+    private readonly SdkFixture _sdk = ShippedGame.Start();
 
     public void Dispose() => _sdk.Dispose();
 

@@ -1,7 +1,6 @@
 using Bellows;
-using Bellows.Content;
-using Bellows.Testing;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaGameplay;
 
@@ -10,7 +9,7 @@ namespace Ironmere.Tests.Content;
 /// <summary>The shipped level order and its stage scenes keep the promises the game flow relies on.</summary>
 public sealed class ShippedStagesTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new(content: new JsonContentProvider(TestContent.ContentRoot));
+    private readonly SdkFixture _sdk = ShippedGame.Start();
 
     public void Dispose() => _sdk.Dispose();
 

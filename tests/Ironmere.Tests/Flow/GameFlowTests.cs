@@ -1,15 +1,16 @@
 using System.Text.Json;
 using Bellows;
-using Bellows.Content;
 using Bellows.Input;
 using Bellows.Testing;
 using Bellows.UI;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaCore;
 using VexaCore.Utils;
 using VexaGameplay;
 using VexaUserInterface;
+using Screens = Ironmere.Tests.Fixtures.ShippedGame.Screens;
 
 namespace Ironmere.Tests.Flow;
 
@@ -19,12 +20,8 @@ namespace Ironmere.Tests.Flow;
 /// </summary>
 public sealed class GameFlowTests : IDisposable
 {
-    private const string START = "Canvas/Screen-StartScreen(Clone)";
-    private const string GAME = "Canvas/Screen-GameScreen(Clone)";
-    private const string COMPLETE = "Canvas/Screen-LevelComplete(Clone)";
-    private const string SELECT = "Canvas/Screen-LevelSelect(Clone)";
 
-    private readonly SdkFixture _sdk = new(content: new JsonContentProvider(TestContent.ContentRoot));
+    private readonly SdkFixture _sdk = ShippedGame.Start();
     private readonly List<string> _bus = new();
 
     public GameFlowTests()
@@ -111,7 +108,7 @@ public sealed class GameFlowTests : IDisposable
         var root = Assert.Single(SceneHandler.Instance!.GetAllRootsForScenario("l0s0"));
         Assert.Equal(System.Numerics.Vector3.Zero, root.transform.position);
         Assert.Equal(["LevelGenerated"], _bus);
-        Assert.Equal("Level 1 \u00b7 Stage 1 of 2", Text(START + "/Title/Progress"));
+        Assert.Equal("Level 1 \u00b7 Stage 1 of 2", Text(Screens.Start + "/Title/Progress"));
         Assert.DoesNotContain(World.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
     }
 
@@ -119,16 +116,16 @@ public sealed class GameFlowTests : IDisposable
     public void Play_replaces_the_start_screen_with_the_game_screen_and_reports_the_stage_started()
     {
         LoadForge();
-        World.ClickUi(START + "/Play");
+        World.ClickUi(Screens.Start + "/Play");
 
         Assert.IsType<GameScreen>(Current);
         Assert.Equal(1, ScreenManager.Instance!.GetScreenStackCount());
-        Assert.Null(GameObject.Find(START));
+        Assert.Null(GameObject.Find(Screens.Start));
         Assert.Contains("GameStarted", _bus);
         Assert.Contains(("stage_started", 0, 0), ProgressEvents());
         // The buy buttons came with the game screen and work on the line behind it.
         long before = Bank.Money();
-        World.ClickUi(GAME + "/Buttons/Add Ingot");
+        World.ClickUi(Screens.Game + "/Buttons/Add Ingot");
         Assert.Equal(before - ConfigParams.Instance!.AddIngotButtonData.IngotPrice, Bank.Money());
     }
 
@@ -136,17 +133,17 @@ public sealed class GameFlowTests : IDisposable
     public void The_game_screen_names_the_revealed_weapon_and_clears_when_it_leaves()
     {
         LoadForge();
-        World.ClickUi(START + "/Play");
+        World.ClickUi(Screens.Start + "/Play");
 
         GameplayEvents.SendRevealPositionReached("Sword", 250);
-        Assert.Equal(("Sword", "$250"), (Text(GAME + "/Reveal/Name"), Text(GAME + "/Reveal/Value")));
+        Assert.Equal(("Sword", "$250"), (Text(Screens.Game + "/Reveal/Name"), Text(Screens.Game + "/Reveal/Value")));
         World.Step();
-        Assert.True(GameObject.Find(GAME + "/Reveal")!.GetComponent<Image>()!.enabled, "the label's backdrop stayed hidden");
+        Assert.True(GameObject.Find(Screens.Game + "/Reveal")!.GetComponent<Image>()!.enabled, "the label's backdrop stayed hidden");
 
         GameplayEvents.SendMoveWeaponToSoldier();
-        Assert.Equal(("", ""), (Text(GAME + "/Reveal/Name"), Text(GAME + "/Reveal/Value")));
+        Assert.Equal(("", ""), (Text(Screens.Game + "/Reveal/Name"), Text(Screens.Game + "/Reveal/Value")));
         World.Step();
-        Assert.False(GameObject.Find(GAME + "/Reveal")!.GetComponent<Image>()!.enabled, "an empty label kept its backdrop");
+        Assert.False(GameObject.Find(Screens.Game + "/Reveal")!.GetComponent<Image>()!.enabled, "an empty label kept its backdrop");
     }
 
     [Theory]
@@ -159,7 +156,7 @@ public sealed class GameFlowTests : IDisposable
     {
         StartAt(level, stage);
         LoadForge();
-        World.ClickUi(START + "/Play");
+        World.ClickUi(Screens.Start + "/Play");
         _bus.Clear();
 
         GameManager.Instance!.StageComplete();
@@ -180,15 +177,15 @@ public sealed class GameFlowTests : IDisposable
         LoadForge();
         string oldScene = LevelOrderManager.Instance!.GetScenes(level, stage)[0];
         Assert.True(IsLoaded(oldScene));
-        World.ClickUi(START + "/Play");
+        World.ClickUi(Screens.Start + "/Play");
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
         World.Step(2);
-        Assert.Equal("+$" + reward.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), Text(COMPLETE + "/Panel/Reward"));
-        Assert.False(GameObject.Find(COMPLETE + "/Panel/Rewards/Double")?.activeInHierarchy ?? false, "the video multipliers showed");
+        Assert.Equal("+$" + reward.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), Text(Screens.LevelComplete + "/Panel/Reward"));
+        Assert.False(GameObject.Find(Screens.LevelComplete + "/Panel/Rewards/Double")?.activeInHierarchy ?? false, "the video multipliers showed");
         long before = Bank.Money();
         _bus.Clear();
 
-        World.ClickUi(COMPLETE + "/Panel/Rewards/Collect");
+        World.ClickUi(Screens.LevelComplete + "/Panel/Rewards/Collect");
 
         Assert.Equal(before + reward, Bank.Money());
         // The stage changes behind the full-screen fade, once it has come up.
@@ -209,7 +206,7 @@ public sealed class GameFlowTests : IDisposable
     public void The_next_stage_comes_in_behind_the_opaque_fade_which_takes_every_press_until_it_has_gone()
     {
         LoadForge();
-        World.ClickUi(START + "/Play");
+        World.ClickUi(Screens.Start + "/Play");
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
         World.Step(2);
         long before = Bank.Money();
@@ -220,7 +217,7 @@ public sealed class GameFlowTests : IDisposable
         GameplayEvents.RestartedGame += Restarted;
         try
         {
-            World.ClickUi(COMPLETE + "/Panel/Rewards/Collect");
+            World.ClickUi(Screens.LevelComplete + "/Panel/Rewards/Collect");
             fade = EngineObject.FindObjectOfType<PopUpFullScreenFade>();
             Assert.NotNull(fade);
             Assert.True(fade.IsDoingFade);
@@ -231,8 +228,8 @@ public sealed class GameFlowTests : IDisposable
             Assert.IsType<LevelCompleteScreen>(Current);
 
             // The level-complete screen showing under the cover cannot be pressed again.
-            StepUntil(() => GameObject.Find(COMPLETE + "/Panel/Rewards/Collect") is not null, 0.2f, "the collect control under the cover");
-            World.ClickUi(COMPLETE + "/Panel/Rewards/Collect");
+            StepUntil(() => GameObject.Find(Screens.LevelComplete + "/Panel/Rewards/Collect") is not null, 0.2f, "the collect control under the cover");
+            World.ClickUi(Screens.LevelComplete + "/Panel/Rewards/Collect");
             Assert.Equal(before + 100, Bank.Money());
 
             StepUntil(() => Current is StartScreen, 1f, "the restart behind the cover");
@@ -241,7 +238,7 @@ public sealed class GameFlowTests : IDisposable
             Assert.False(fade.IsDestroyed, "the cover went before the new stage was in");
 
             // Nor can the start screen while the cover lifts.
-            World.ClickUi(START + "/Play");
+            World.ClickUi(Screens.Start + "/Play");
             Assert.IsType<StartScreen>(Current);
             StepUntil(() => fade.IsDestroyed, 1f, "the cover lifting");
         }
@@ -254,7 +251,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.Single(EngineObject.FindObjectsOfType<SoldierManager>());
         Assert.Equal(before + 100, Bank.Money());
         Assert.Single(ProgressEvents(), e => e.Name == "stage_completed");
-        World.ClickUi(START + "/Play");
+        World.ClickUi(Screens.Start + "/Play");
         Assert.IsType<GameScreen>(Current);
         Assert.DoesNotContain(World.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
     }
@@ -270,7 +267,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal("Loading\u2026", splash.LoadingText!.text);
         var ui = UiSystem.For(World.World);
         ui.EnsureLayout();
-        var play = (RectTransform)GameObject.Find(START + "/Play")!.transform;
+        var play = (RectTransform)GameObject.Find(Screens.Start + "/Play")!.transform;
         var centre = play.TransformPoint(new System.Numerics.Vector3(play.rect.center, 0f));
         Assert.True(ui.Raycast(new System.Numerics.Vector2(centre.X, centre.Y), out var hit));
         Assert.True(hit.gameObject!.transform.IsChildOf(splash.transform), $"the press went to {hit.gameObject.name}");
@@ -281,7 +278,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(IsLoaded("Stage-0-0"));
         // Later stages raise the event again; the splash has let go of it.
         GameplayEvents.SendLevelGeneratedEvent();
-        World.ClickUi(START + "/Play");
+        World.ClickUi(Screens.Start + "/Play");
         Assert.IsType<GameScreen>(Current);
         Assert.DoesNotContain(World.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
     }
@@ -290,7 +287,7 @@ public sealed class GameFlowTests : IDisposable
     public void Presses_after_the_first_on_the_reward_row_pay_nothing_and_move_nothing_on()
     {
         LoadForge();
-        World.ClickUi(START + "/Play");
+        World.ClickUi(Screens.Start + "/Play");
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
         World.Step(2);
         var row = EngineObject.FindObjectOfType<VideoEarningsButtons>()!;
@@ -315,7 +312,7 @@ public sealed class GameFlowTests : IDisposable
     public void Moving_on_while_a_weapon_flies_to_a_soldier_of_the_old_stage_leaves_the_line_working_without_errors()
     {
         LoadForge();
-        World.ClickUi(START + "/Play");
+        World.ClickUi(Screens.Start + "/Play");
         World.TapKey(Key.A);
         int flights = 0, completed = 0;
         void Flight() => flights++;
@@ -331,12 +328,12 @@ public sealed class GameFlowTests : IDisposable
 
             GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
             World.Step(2);
-            World.ClickUi(COMPLETE + "/Panel/Rewards/Collect");
+            World.ClickUi(Screens.LevelComplete + "/Panel/Rewards/Collect");
             StepUntil(() => IsLoaded("Stage-0-1"), 0.5f, "the next stage");
             Assert.False(EngineObject.IsAlive(soldier), "the old stage's soldier outlived it");
 
             // The line goes on serving the new column.
-            World.ClickUi(START + "/Play");
+            World.ClickUi(Screens.Start + "/Play");
             int before = completed;
             StepUntil(() => { if (World.Frame % 30 == 0) World.TapKey(Key.Space); return completed > before + 1; }, 60f, "two more weapons");
         }
@@ -424,7 +421,7 @@ public sealed class GameFlowTests : IDisposable
     public void The_reward_row_shows_collect_after_a_wait_in_real_time_and_answers_a_press_before_recording_it()
     {
         LoadForge();
-        World.ClickUi(START + "/Play");
+        World.ClickUi(Screens.Start + "/Play");
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
         var row = EngineObject.FindObjectOfType<VideoEarningsButtons>()!;
         var collect = row.CollectButton.Visual!;
@@ -474,7 +471,7 @@ public sealed class GameFlowTests : IDisposable
             World.StepSeconds(3f);
             Assert.IsType<StartScreen>(Current);
 
-            World.ClickUi(START + "/Play");
+            World.ClickUi(Screens.Start + "/Play");
             StepUntil(() => Current is LevelCompleteScreen, 3f, "the level-complete screen");
         }
         finally
@@ -505,7 +502,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(IsLoaded(scene), $"{scene} did not load");
         Assert.Equal($"l{level}s{stage}", LevelManager.Instance!.LoadedScenarioKey);
         Assert.IsType<StartScreen>(Current);
-        Assert.Equal($"Level {level + 1} \u00b7 Stage {stage + 1} of {LevelManager.Instance.CurrentLevelSize()}", Text(START + "/Title/Progress"));
+        Assert.Equal($"Level {level + 1} \u00b7 Stage {stage + 1} of {LevelManager.Instance.CurrentLevelSize()}", Text(Screens.Start + "/Title/Progress"));
         Assert.DoesNotContain(World.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
         _sdk.Restart();
         Assert.Equal((level, stage), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
@@ -515,10 +512,10 @@ public sealed class GameFlowTests : IDisposable
     public void A_restart_of_the_program_resumes_at_the_saved_level_and_stage()
     {
         LoadForge();
-        World.ClickUi(START + "/Play");
+        World.ClickUi(Screens.Start + "/Play");
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_COMPLETE, false);
         World.Step(2);
-        World.ClickUi(COMPLETE + "/Panel/Rewards/Collect");
+        World.ClickUi(Screens.LevelComplete + "/Panel/Rewards/Collect");
         StepUntil(() => IsLoaded("Stage-0-1"), 0.5f, "the second stage");
 
         _sdk.Restart();
@@ -534,25 +531,25 @@ public sealed class GameFlowTests : IDisposable
     public void Level_select_opens_over_the_start_screen_and_its_back_control_pops_it()
     {
         LoadForge();
-        World.ClickUi(START + "/Levels");
+        World.ClickUi(Screens.Start + "/Levels");
 
         Assert.IsType<LevelSelectScreen>(Current);
         Assert.Equal(2, ScreenManager.Instance!.GetScreenStackCount());
-        Assert.False(GameObject.Find(START) is { activeInHierarchy: true }, "the start screen stayed active under level select");
-        Assert.Equal("Village Green", Text(SELECT + "/Panel/List/Level 1/Name"));
+        Assert.False(GameObject.Find(Screens.Start) is { activeInHierarchy: true }, "the start screen stayed active under level select");
+        Assert.Equal("Village Green", Text(Screens.LevelSelect + "/Panel/List/Level 1/Name"));
 
-        World.ClickUi(SELECT + "/Panel/Back");
+        World.ClickUi(Screens.LevelSelect + "/Panel/Back");
 
         Assert.IsType<StartScreen>(Current);
         Assert.Equal(1, ScreenManager.Instance!.GetScreenStackCount());
-        Assert.True(GameObject.Find(START) is { activeInHierarchy: true });
+        Assert.True(GameObject.Find(Screens.Start) is { activeInHierarchy: true });
     }
 
     [Fact]
     public void Game_over_reports_the_failure_and_its_control_returns_to_the_start_screen_without_reloading()
     {
         LoadForge();
-        World.ClickUi(START + "/Play");
+        World.ClickUi(Screens.Start + "/Play");
         var stageRoot = SceneHandler.Instance!.GetAllRootsForScenario("l0s0")[0];
 
         GameManager.Instance!.GameOver();
@@ -561,7 +558,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.Contains("GameOver", _bus);
         Assert.Contains(("stage_failed", 0, 0), ProgressEvents());
 
-        World.ClickUi("Canvas/Screen-GameOver(Clone)/Panel/Try Again");
+        World.ClickUi(Screens.GameOver + "/Panel/Try Again");
 
         Assert.IsType<StartScreen>(Current);
         Assert.True(EngineObject.IsAlive(stageRoot), "the game-over control reloaded the stage");
