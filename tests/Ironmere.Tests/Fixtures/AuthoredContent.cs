@@ -1,0 +1,76 @@
+using Bellows;
+using Bellows.Content;
+
+namespace Ironmere.Tests.Fixtures;
+
+/// <summary>
+/// Objects and assets a test authors the way the game's content does: JSON templates and assets in a
+/// scratch folder, built by the engine's content loader (a loader of the folder's own, so the test's
+/// world may run on any content) and placed into the running world, where the copies wake with their
+/// authored fields filled.
+/// </summary>
+internal sealed class AuthoredContent : IDisposable
+{
+    private JsonContentProvider? _loader;
+
+    public AuthoredContent(string name = "ironmere-authored")
+    {
+        Root = Path.Combine(Path.GetTempPath(), name, Guid.NewGuid().ToString("n"));
+        Directory.CreateDirectory(Root);
+        File.WriteAllText(Path.Combine(Root, "build.json"), "{ \"scenes\": [] }");
+    }
+
+    public string Root { get; }
+
+    private JsonContentProvider Loader => _loader ??= new JsonContentProvider(Root);
+
+    public void Write(string relative, string text)
+    {
+        var path = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    /// <summary>Writes <paramref name="json"/> as the template at resource path <paramref name="path"/>.</summary>
+    public void Template(string path, string json) => Write($"Resources/{path}.prefab.json", json);
+
+    /// <summary>Writes <paramref name="json"/> as the asset at resource path <paramref name="path"/>.</summary>
+    public void Asset(string path, string json) => Write($"Resources/{path}.json", json);
+
+    /// <summary>The template at <paramref name="path"/>, built once; never woken.</summary>
+    public GameObject LoadTemplate(string path)
+        => Loader.LoadResource(path, typeof(GameObject)) as GameObject ?? throw new Xunit.Sdk.XunitException($"no template {path} in {Root}");
+
+    /// <summary>The asset at <paramref name="path"/>, built once and shared like any loaded asset.</summary>
+    public T LoadAsset<T>(string path) where T : Asset
+        => Loader.LoadResource(path, typeof(T)) as T ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name} {path} in {Root}");
+
+    /// <summary>
+    /// A copy of the template at <paramref name="path"/> in the running world, named as the template is
+    /// (as a scene places one); it wakes now, with that name, unless the template's root is authored inactive.
+    /// </summary>
+    public GameObject Place(string path, Transform? parent = null)
+    {
+        var template = LoadTemplate(path);
+        bool active = template.activeSelf;
+        // Copied switched off so the copy is renamed before it wakes; a template never wakes, so this costs it nothing.
+        template.SetActive(false);
+        var copy = EngineObject.Instantiate(template, parent);
+        template.SetActive(active);
+        copy.name = template.name;
+        copy.SetActive(active);
+        return copy;
+    }
+
+    /// <summary>Writes the template and places a copy of it.</summary>
+    public GameObject Place(string path, string json, Transform? parent = null)
+    {
+        Template(path, json);
+        return Place(path, parent);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+}
