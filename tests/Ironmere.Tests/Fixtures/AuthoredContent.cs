@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Bellows;
 using Bellows.Content;
 
@@ -24,11 +26,13 @@ internal sealed class AuthoredContent : IDisposable
 
     private JsonContentProvider Loader => _loader ??= new JsonContentProvider(Root);
 
+    /// <summary>Writes a file under the folder. A write starts a new loader, so write what belongs together before loading any of it.</summary>
     public void Write(string relative, string text)
     {
         var path = Path.Combine(Root, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
+        _loader = null;
     }
 
     /// <summary>Writes <paramref name="json"/> as the template at resource path <paramref name="path"/>.</summary>
@@ -68,6 +72,13 @@ internal sealed class AuthoredContent : IDisposable
         Template(path, json);
         return Place(path, parent);
     }
+
+    /// <summary>A number as content writes it.</summary>
+    public static string Json(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    public static string Json(Vector3 v) => $"[{Json(v.X)}, {Json(v.Y)}, {Json(v.Z)}]";
+
+    public static string Json(Color c) => $"[{Json(c.r)}, {Json(c.g)}, {Json(c.b)}, {Json(c.a)}]";
 
     public void Dispose()
     {

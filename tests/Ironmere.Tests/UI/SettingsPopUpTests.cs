@@ -210,14 +210,14 @@ public sealed class SettingsPopUpTests : IDisposable
     {
         Audio.MusicEnabled = music;
         Audio.SFXEnabled = effects;
-        var go = new GameObject("Sound Toggle");
-        go.SetActive(false);
-        var on = new GameObject("On");
-        var off = new GameObject("Off");
-        on.transform.SetParent(go.transform, false);
-        off.transform.SetParent(go.transform, false);
-        var widget = go.AddComponent<SoundToggleWidget>().Set("m_on", on).Set("m_off", off);
-        go.SetActive(true);
+        using var content = new AuthoredContent();
+        var go = content.Place("Sound Toggle", """
+            { "components": [ { "type": "SoundToggleWidget", "m_on": "#Sound Toggle/On", "m_off": "#Sound Toggle/Off" } ],
+              "children": [ { "name": "On" }, { "name": "Off" } ] }
+            """);
+        var widget = go.GetComponent<SoundToggleWidget>()!;
+        var on = go.transform.Find("On")!.gameObject;
+        var off = go.transform.Find("Off")!.gameObject;
         World.Step();
         Assert.Equal((music, !music), (on.activeSelf, off.activeSelf));
 
