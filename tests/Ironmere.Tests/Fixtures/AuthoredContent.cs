@@ -14,6 +14,7 @@ namespace Ironmere.Tests.Fixtures;
 internal sealed class AuthoredContent : IDisposable
 {
     private JsonContentProvider? _loader;
+    private World? _loaderWorld;
 
     public AuthoredContent(string name = "ironmere-authored")
     {
@@ -24,12 +25,28 @@ internal sealed class AuthoredContent : IDisposable
 
     public string Root { get; }
 
-    private JsonContentProvider Loader => _loader ??= new JsonContentProvider(Root);
+    // Templates belong to the world they were built in: a world started since (a restart) gets a loader of its own.
+    private JsonContentProvider Loader
+    {
+        get
+        {
+            if (_loader is null || !ReferenceEquals(_loaderWorld, World.Current))
+            {
+                _loader = new JsonContentProvider(Root);
+                _loaderWorld = World.Current;
+            }
+            return _loader;
+        }
+    }
 
-    /// <summary>Writes a file under the folder. A write starts a new loader, so write what belongs together before loading any of it.</summary>
+    /// <summary>
+    /// Writes a file under the folder. A write that changes a file starts a new loader, so write what
+    /// belongs together before loading any of it; writing a file again as it is keeps what was loaded.
+    /// </summary>
     public void Write(string relative, string text)
     {
         var path = Path.Combine(Root, relative);
+        if (File.Exists(path) && File.ReadAllText(path) == text) return;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
         _loader = null;
