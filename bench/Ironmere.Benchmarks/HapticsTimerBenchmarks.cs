@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Bellows;
 using Bellows.Rendering;
 using Bellows.UI;
-using VexaCore;
 using VexaGameplay;
 using VexaHaptics.Haptics;
 

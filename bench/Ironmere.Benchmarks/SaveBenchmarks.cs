@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Bellows;
-using VexaCore;
 
 namespace Ironmere.Benchmarks;
 

@@ -95,6 +95,8 @@ internal sealed class AuthoredContent : IDisposable
 
     public static string Json(Vector3 v) => $"[{Json(v.X)}, {Json(v.Y)}, {Json(v.Z)}]";
 
+    public static string Json(Quaternion q) => $"[{Json(q.X)}, {Json(q.Y)}, {Json(q.Z)}, {Json(q.W)}]";
+
     public static string Json(Color c) => $"[{Json(c.r)}, {Json(c.g)}, {Json(c.b)}, {Json(c.a)}]";
 
     public void Dispose()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Bellows;
 using Bellows.Animation;
 using Bellows.Testing;
@@ -6,7 +5,6 @@ using Bellows.UI;
 using Ironmere.Gameplay;
 using Ironmere.Tests.Fixtures;
 using Ironmere.UI;
-using VexaCore;
 
 namespace Ironmere.Tests.Forge;
 

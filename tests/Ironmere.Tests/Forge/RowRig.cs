@@ -1,11 +1,9 @@
 using System.Numerics;
 using Bellows;
 using Bellows.Animation;
-using Bellows.Physics;
 using Bellows.Rendering;
 using Ironmere.Gameplay;
 using Ironmere.Tests.Fixtures;
-using VexaCore;
 using VexaGameplay;
 
 namespace Ironmere.Tests.Forge;

@@ -4,7 +4,6 @@ using Bellows.Audio;
 using Bellows.Testing;
 using Bellows.UI;
 using Ironmere.Tests.Fixtures;
-using Ironmere.Tests.Forge;
 using Ironmere.Tests.Sdk;
 using VexaAudio;
 using VexaCore;
