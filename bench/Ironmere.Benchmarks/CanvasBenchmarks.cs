@@ -87,7 +87,7 @@ public class CanvasBenchmarks
         for (int i = 0; i < _counts.Length; i++) _counts[i] = "$" + (i * 1234567L).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         _ui = UiSystem.For(_world);
-        _world.InputDevice = new SweepingPointer();
+        _world.Devices = _world.Devices with { Input = new SweepingPointer() };
         for (int i = 0; i < 100; i++) Frame();
         for (int i = 0; i < _counts.Length * 2; i++) FrameWithChangingLabel();
     }

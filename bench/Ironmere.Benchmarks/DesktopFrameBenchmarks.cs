@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Bellows;
-using Bellows.Content;
 using Bellows.Desktop;
 using Bellows.Desktop.Rendering;
 using Bellows.Desktop.Ui;
+using Ironmere.App;
 using static Raylib_cs.Raylib;
 
 namespace Ironmere.Benchmarks;
@@ -29,11 +29,12 @@ public class DesktopFrameBenchmarks
         SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         InitWindow(540, 960, "Ironmere benchmark");
         _clock = new ManualClock();
-        _world = new World(_clock, new JsonContentProvider(root));
+        _world = new World(_clock, GameRun.OpenContent(root));
         _world.DisplayState.Resize(540, 960);
         _world.LoadSceneNow("Sandbox");
         _scene = new SceneRenderer();
         _painter = new CanvasPainter(root);
+        _world.Devices = _world.Devices with { TextMeasurer = _painter.TextMeasurer };
         _world.AddSystem(FramePhase.Render, Draw);
         for (int i = 0; i < 30; i++) Frame();
     }

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Bellows;
-using Bellows.Content;
+using Ironmere.App;
 
 namespace Ironmere.Benchmarks;
 
@@ -19,7 +19,7 @@ public class LoadingBenchmarks
         Log.Sink = null;
         _root = Path.Combine(AppContext.BaseDirectory, "content");
         _clock = new ManualClock();
-        _world = new World(_clock, new JsonContentProvider(_root));
+        _world = new World(_clock, GameRun.OpenContent(_root));
         _template = Resources.Load<GameObject>("Prefabs/Ingots/Ingot-Sword")!;
     }
 
@@ -27,7 +27,7 @@ public class LoadingBenchmarks
     public void Cleanup() => _world.Dispose();
 
     [Benchmark]
-    public int BuildSandboxScene() => new JsonContentProvider(_root).BuildScene("Sandbox").Count;
+    public int BuildSandboxScene() => GameRun.OpenContent(_root).BuildScene("Sandbox").Count;
 
     [Benchmark]
     public GameObject InstantiateTemplate()

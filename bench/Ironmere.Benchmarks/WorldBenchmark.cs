@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Bellows;
-using Bellows.Content;
+using Ironmere.App;
 using VexaCore;
 
 namespace Ironmere.Benchmarks;
@@ -30,7 +30,7 @@ public abstract class WorldBenchmark
         Log.Sink = null;
         SaveDir = Path.Combine(Path.GetTempPath(), "ironmere-bench", Guid.NewGuid().ToString("n"));
         Clock = new ManualClock();
-        World = new World(Clock, shippedContent ? new JsonContentProvider(ContentRoot) : null);
+        World = new World(Clock, shippedContent ? GameRun.OpenContent(ContentRoot) : null);
         World.ApplicationState.PersistentDataPath = SaveDir;
         if (shippedContent) World.DisplayState.Resize(540, 960);
         LatticeStartup.Run(World);

@@ -1,9 +1,6 @@
-using Bellows.Audio;
 using Bellows.Desktop.Audio;
 using Bellows.Desktop.Rendering;
 using Bellows.Desktop.Ui;
-using Bellows.Input;
-using Bellows.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -44,20 +41,21 @@ public sealed class DesktopHost : IGameHost
 
     /// <summary>
     /// Why no window can open here, or null when a display is there. Without one, raylib's start-up
-    /// crashes the process, so this is asked before any raylib call.
+    /// crashes the process, so this is asked before any raylib call. <paramref name="title"/> names the
+    /// program in the message.
     /// </summary>
-    public static string? FindDisplayProblem()
+    public static string? FindDisplayProblem(string title = DesktopOptions.DefaultTitle)
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
-        return "Ironmere needs a display: none was found (DISPLAY is not set). Run with --headless, or under xvfb-run.";
+        return $"{title} needs a display: none was found (DISPLAY is not set). Run with --headless, or under xvfb-run.";
     }
 
     public int Run(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        if (FindDisplayProblem() is { } problem)
+        if (FindDisplayProblem(_options.Title) is { } problem)
         {
             Console.Error.WriteLine(problem);
             return HostExitCodes.NoDisplay;
@@ -66,26 +64,16 @@ public sealed class DesktopHost : IGameHost
         if (!OpenWindow()) return HostExitCodes.NoDisplay;
 
         int exit = HostExitCodes.Ok;
-        // The painter installs a measurer that reads the window's fonts; they go when the window does.
-        var ui = UiSystem.For(world);
-        var measurer = ui.textMeasurer;
-        IRumbleDevice? silentRumble = null;
+        var own = world.Devices;
         try
         {
             _world = world;
             _targetFps = TargetFps(world);
             SetTargetFPS(_targetFps);
             _scene = new SceneRenderer();
-            _painter = new CanvasPainter(_options.ContentRoot);
             // UI sprites show their textures through the scene's texture cache, uploaded once for both.
-            _painter.TextureResolver ??= _scene.ResolveTexture;
-            world.InputDevice = new RaylibInputDevice();
-            // The pads vibrate through the window's gamepad support; headless runs keep the silent recorder.
-            silentRumble = GamepadRumble.For(world).device;
-            GamepadRumble.For(world).device = new RaylibRumbleDevice();
-            // Without a sound device the world keeps its silent one and plays on unheard.
-            _audio = RaylibAudioDevice.TryOpen();
-            if (_audio is not null) AudioSystem.For(world).device = _audio;
+            _painter = new CanvasPainter(_options.ContentRoot, _scene.ResolveTexture);
+            world.Devices = OpenDevices(own);
             _renderSystem = RenderFrame;
             world.AddSystem(FramePhase.Render, _renderSystem);
             exit = Loop(world);
@@ -94,21 +82,27 @@ public sealed class DesktopHost : IGameHost
         {
             if (_renderSystem is not null) world.RemoveSystem(FramePhase.Render, _renderSystem);
             world.Quit();
-            world.InputDevice = null;
-            if (silentRumble is not null) GamepadRumble.For(world).device = silentRumble;
-            ui.textMeasurer = measurer;
+            // The window's devices close with it: the world goes on with the ones it came with.
+            world.Devices = own;
             _painter?.Dispose();
             _scene?.Dispose();
-            if (_audio is not null)
-            {
-                AudioSystem.For(world).device = new RecordingAudioDevice();
-                _audio.Dispose();
-                _audio = null;
-            }
+            _audio?.Dispose();
+            _audio = null;
             CloseWindow();
             _world = null;
         }
         return exit;
+    }
+
+    /// <summary>
+    /// The window's devices for the world: its keyboard, mouse and pads (vibrating through the window's
+    /// gamepad support), the sound device, and the painter's font metrics. Without a sound device the world
+    /// keeps its own silent one and plays on unheard.
+    /// </summary>
+    private WorldDevices OpenDevices(WorldDevices own)
+    {
+        _audio = RaylibAudioDevice.TryOpen();
+        return new WorldDevices(new RaylibInputDevice(), _audio ?? own.Audio, new RaylibRumbleDevice(), _painter!.TextMeasurer);
     }
 
     /// <summary>Stops the world after the frame under way and shows the problem in the window instead.</summary>
@@ -122,7 +116,7 @@ public sealed class DesktopHost : IGameHost
     public int ShowProblem(string problem)
     {
         ArgumentNullException.ThrowIfNull(problem);
-        if (FindDisplayProblem() is { } noDisplay)
+        if (FindDisplayProblem(_options.Title) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return HostExitCodes.NoDisplay;
@@ -146,9 +140,14 @@ public sealed class DesktopHost : IGameHost
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
-        if (IsWindowReady()) return true;
-        Console.Error.WriteLine($"Ironmere could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
+        InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.WindowTitle);
+        if (IsWindowReady())
+        {
+            WindowIcon.Set(_options.IconFiles);
+            if (!_options.EscapeQuits) SetExitKey(KeyboardKey.Null);
+            return true;
+        }
+        Console.Error.WriteLine($"{_options.Title} could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
         return false;
     }
 

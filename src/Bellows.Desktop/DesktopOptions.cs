@@ -6,12 +6,23 @@ public sealed class DesktopOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const int DefaultTargetFps = 60;
+    public const string DefaultTitle = "Bellows";
 
     public int Width { get; set; } = DefaultWidth;
 
     public int Height { get; set; } = DefaultHeight;
 
-    public string Title { get; set; } = "Ironmere";
+    /// <summary>The window's title; messages about the window name the program by it too.</summary>
+    public string Title { get; set; } = DefaultTitle;
+
+    /// <summary>Shown after the title in the window's title bar ("Title 1.2.0"), or null for the title alone.</summary>
+    public string? Version { get; set; }
+
+    /// <summary>The text of the window's title bar.</summary>
+    public string WindowTitle => string.IsNullOrEmpty(Version) ? Title : $"{Title} {Version}";
+
+    /// <summary>PNG files of the window's icon, one per size; the system picks the size it shows. None: the system's default.</summary>
+    public IReadOnlyList<string> IconFiles { get; set; } = [];
 
     /// <summary>Stop after this many frames; 0 runs until the window closes or the game quits.</summary>
     public int FrameLimit { get; set; }
@@ -29,4 +40,7 @@ public sealed class DesktopOptions
     public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
     public bool Antialiasing { get; set; } = true;
+
+    /// <summary>Whether Escape closes the window as the close button does; off, Escape is a key like any other.</summary>
+    public bool EscapeQuits { get; set; } = true;
 }

@@ -2,7 +2,8 @@ namespace Bellows.Desktop;
 
 /// <summary>
 /// Steps a world with a manual clock, exactly 1/60 s a frame, and touches no window or GPU: for
-/// simulations, reports and machines without a display.
+/// simulations, reports and machines without a display. The world plays on with the devices it was built
+/// with, the silent ones unless its builder gave it others.
 /// </summary>
 public sealed class HeadlessHost : IGameHost
 {

@@ -166,7 +166,7 @@ internal sealed class ProblemPanel : IDisposable
     private Font? Load(string path, int[] codepoints)
     {
         if (!File.Exists(path)) return null;
-        var font = LoadFontEx(path, FontPixels, codepoints, codepoints.Length);
+        var font = NativeFiles.LoadFont(path, FontPixels, codepoints);
         if (!IsFontValid(font)) return null;
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _loaded.Add(font);

@@ -15,6 +15,8 @@ public sealed class RaylibInputDevice : IInputDevice
 
     private static readonly MouseButton[] s_buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
+    private readonly TouchTracker _touches = new();
+
     public void Poll(InputState state)
     {
         foreach (var (key, raylibKey) in s_keys)
@@ -42,6 +44,27 @@ public sealed class RaylibInputDevice : IInputDevice
 
         var wheel = GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) state.Scroll(wheel);
+
+        PollTouches(state);
+    }
+
+    /// <summary>
+    /// Every touch point raylib reports. On a plain desktop the only one is the mouse as point 0, which
+    /// the engine already makes into touch 0 from the button (and that path keeps a click shorter than
+    /// a frame), so the device hands on points only once a real touch screen shows more than that.
+    /// </summary>
+    private void PollTouches(InputState state)
+    {
+        int count = GetTouchPointCount();
+        bool onlyMouse = count == 0 || (count == 1 && GetTouchPointId(0) == 0);
+        if (onlyMouse && !_touches.Busy) return;
+        int height = GetScreenHeight();
+        for (int i = 0; i < count; i++)
+        {
+            var p = GetTouchPosition(i);
+            _touches.Report(GetTouchPointId(i), new Vector2(p.X, height - 1 - p.Y));
+        }
+        _touches.Flush(state);
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

@@ -7,6 +7,9 @@ public sealed class AppOptions
 
     public bool Help { get; set; }
 
+    /// <summary>Print the version and the commit it was built from, and exit.</summary>
+    public bool ShowVersion { get; set; }
+
     public int? Frames { get; set; }
 
     public double? Seconds { get; set; }
@@ -36,6 +39,9 @@ public sealed class AppOptions
 
     /// <summary>A scripted player presses the buy and upgrade buttons.</summary>
     public bool Autoplay { get; set; }
+
+    /// <summary>The game's log lines go to the console as well as to the run's log file.</summary>
+    public bool Verbose { get; set; }
 
     /// <summary>Seconds added to the wall clock the away earnings are measured by (a developer aid), or null.</summary>
     public long? ClockOffset { get; set; }

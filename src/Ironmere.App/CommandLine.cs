@@ -5,15 +5,21 @@ namespace Ironmere.App;
 /// <summary>Reads the command line: "--name value" or "--name=value"; every problem is one line.</summary>
 public static class CommandLine
 {
-    public const string Usage = """
+    /// <summary>The usage, naming this machine's default save folder.</summary>
+    public static string Usage => UsageText.Replace("{saves}", SaveFolder.Default, StringComparison.Ordinal);
+
+    private const string UsageText = """
         Usage: Ironmere [options]
 
           --help               show this help and exit
+          --version            print the version and the commit it was built from, and exit
           --frames N           quit after N frames
           --seconds S          quit after S seconds of game time (at most a year: 31536000)
           --screenshot FILE    save the last frame as a PNG (quits after 120 frames unless --frames or --seconds says otherwise)
           --size WxH           window size in pixels (default 540x960)
-          --save-dir DIR       where saved values live (default: the user's data folder, Ironmere)
+          --save-dir DIR       where saved values and the run logs live (default: the user's data folder,
+                               here: {saves}); a --headless run without it plays on a fresh
+                               temporary folder, removed at the end
           --content DIR        the content folder to run (default: content beside the executable), to try
                                altered scenes, templates or configuration
           --headless           run without a window, with a fixed 1/60 s clock; needs --frames or --seconds
@@ -24,6 +30,8 @@ public static class CommandLine
                                presses play and collects each stage's reward
           --screen NAME        open a screen once the game is up, for captures (start, game, level-complete,
                                game-over, level-select, settings: the game screen with the settings open)
+          --verbose            the game's log lines on the console too (they always go to the run's log file
+                               under the save folder's logs/; warnings and errors always reach standard error)
           --clock-offset S     move the wall clock the offline earnings are measured by S seconds (may be
                                negative): a second run on the same --save-dir then finds the player was away
 
@@ -57,6 +65,10 @@ public static class CommandLine
                 case "--help":
                     NoValue(name, inline);
                     o.Help = true;
+                    break;
+                case "--version":
+                    NoValue(name, inline);
+                    o.ShowVersion = true;
                     break;
                 case "--headless":
                     NoValue(name, inline);
@@ -96,6 +108,10 @@ public static class CommandLine
                     NoValue(name, inline);
                     o.Autoplay = true;
                     break;
+                case "--verbose":
+                    NoValue(name, inline);
+                    o.Verbose = true;
+                    break;
                 case "--clock-offset":
                     o.ClockOffset = Offset(name, Value(name, inline, args, ref i));
                     break;
@@ -103,7 +119,7 @@ public static class CommandLine
                     throw new CommandLineException($"unknown option '{name}'");
             }
         }
-        if (o.Help) return o;
+        if (o.Help || o.ShowVersion) return o;
         if (o.Headless && o.ScreenshotPath is not null)
             throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.Frames is null && o.Seconds is null)

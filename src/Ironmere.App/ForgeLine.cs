@@ -19,6 +19,7 @@ public static class ForgeLine
     public const string TARGET_RESTART = "restart";
     public const string TARGET_OFFLINE_COLLECT = "offline collect";
     public const string TARGET_OFFLINE_UPGRADE = "offline upgrade";
+    public const string TARGET_FEEDER = "feeder upgrade";
     public const string TARGET_SETTINGS = "settings";
     public const string TARGET_SOUND_SWITCH = "sound switch";
     public const string TARGET_HAPTICS_SWITCH = "haptics switch";
@@ -32,8 +33,10 @@ public static class ForgeLine
     [
         // The offline earnings pop-up covers everything else until it is answered.
         new(TARGET_OFFLINE_COLLECT, b => IsCollectOf(b.GetComponentInParent<OfflineEarningsPopUp>(includeInactive: true)?.EarningsButtons, b)),
-        new(TARGET_INGOT, b => b.GetComponent<AddObjectButton>() is { AddObjectType: AddObjectType.Ingot }),
+        // Once the furnace feeds itself the player leaves the ingots to it, as an idle player would.
+        new(TARGET_INGOT, b => b.GetComponent<AddObjectButton>() is { AddObjectType: AddObjectType.Ingot } && FeederLevel() == 0),
         new(TARGET_BLACKSMITH, b => b.GetComponent<AddObjectButton>() is { AddObjectType: AddObjectType.Blacksmith }),
+        new(TARGET_FEEDER, b => b.GetComponentInParent<UpgradeButton>(includeInactive: true) is { UpgradeType: ProjectUpgrades.AUTO_FEEDER }),
         new(TARGET_UPGRADE, b => b.GetComponentInParent<UpgradeButton>(includeInactive: true) is { UpgradeType: ProjectUpgrades.UPGRADE_BLACKSMITHS }),
         new(TARGET_OFFLINE_UPGRADE, b => b.GetComponentInParent<UpgradeButton>(includeInactive: true) is { UpgradeType: ProjectUpgrades.OFFLINE_EARNINGS }),
         // The game flow's controls: play on the start screen, collect when a stage is done, and the
@@ -75,9 +78,14 @@ public static class ForgeLine
         => EngineObject.FindObjectOfType<BlacksmithManager>()?.SpawnedBlacksmiths.Select(b => b.Level).ToList() ?? [];
 
     /// <summary>The level of the blacksmith upgrade, 0 when the registry has not got it.</summary>
-    public static int UpgradeLevel()
+    public static int UpgradeLevel() => LevelOf(ProjectUpgrades.UPGRADE_BLACKSMITHS);
+
+    /// <summary>The level of the furnace feeder, 0 when the registry has not got it.</summary>
+    public static int FeederLevel() => LevelOf(ProjectUpgrades.AUTO_FEEDER);
+
+    private static int LevelOf(string upgrade)
     {
         if (!UpgradeManager.Exist || UpgradeManager.Instance is not { } upgrades) return 0;
-        return upgrades.IsRegistered(ProjectUpgrades.UPGRADE_BLACKSMITHS) ? upgrades.GetLevel(ProjectUpgrades.UPGRADE_BLACKSMITHS) : 0;
+        return upgrades.IsRegistered(upgrade) ? upgrades.GetLevel(upgrade) : 0;
     }
 }

@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Reflection;
 using Bellows;
 using Bellows.Content;
 using Bellows.Desktop;
 using Ironmere.App.Autoplay;
 using Ironmere.App.Diagnostics;
 using Ironmere.App.Economy;
+using Ironmere.Gameplay;
 
 namespace Ironmere.App;
 
@@ -20,38 +22,79 @@ public sealed class GameRun
         _err = err;
     }
 
+    /// <summary>The window's title, and the game's name in messages about the window.</summary>
+    public const string Title = "Ironmere";
+
     /// <summary>The latest log entries a run keeps; older ones only count.</summary>
     public const int RunLogCapacity = 1000;
 
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>The assemblies besides the engine's whose types content may name: the game library, and this one for the demos.</summary>
+    public static IReadOnlyList<Assembly> ContentAssemblies { get; } = [GameContent.Assembly, typeof(GameRun).Assembly];
+
+    /// <summary>A content folder read as the game reads its own.</summary>
+    public static JsonContentProvider OpenContent(string folder) => new(folder, ContentAssemblies);
+
     /// <summary>The content this run reads: --content, else the folder beside the executable.</summary>
     private string ContentFolder => _options.ContentDir is { } dir ? Path.GetFullPath(dir) : ContentRoot;
 
-    public static string DefaultSaveDir => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Ironmere");
+    /// <summary>The save folder when --save-dir does not name one (see <see cref="SaveFolder"/>).</summary>
+    public static string DefaultSaveDir => SaveFolder.Default;
 
     public int Run()
     {
-        if (!_options.Headless && DesktopHost.FindDisplayProblem() is { } problem)
+        if (!_options.Headless && DesktopHost.FindDisplayProblem(Title) is { } problem)
         {
             _err.WriteLine(problem);
             return HostExitCodes.NoDisplay;
         }
 
-        string saveDir = _options.SaveDir ?? DefaultSaveDir;
+        // A simulation never plays on the player's own save: without a folder of its own it gets a fresh one.
+        string? scratch = _options.SaveDir is null && _options.Headless ? ScratchSaveDir() : null;
+        try
+        {
+            return Run(_options.SaveDir ?? scratch ?? DefaultSaveDir);
+        }
+        finally
+        {
+            if (scratch is not null) RemoveScratch(scratch);
+        }
+    }
+
+    /// <summary>A new, empty folder under the temporary folder for one headless run's saves.</summary>
+    public static string ScratchSaveDir() => Path.Combine(Path.GetTempPath(), "ironmere-headless", Guid.NewGuid().ToString("n"));
+
+    private static void RemoveScratch(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the system's own clean-up of the temporary folder.
+        }
+    }
+
+    private int Run(string saveDir)
+    {
         try
         {
             Directory.CreateDirectory(saveDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail($"cannot use the save folder '{saveDir}': {e.Message}");
+            // A folder that cannot be made is no reason not to play: the run starts from defaults and
+            // the save service says, once, that it cannot save.
         }
+        using var runLog = RunLog.Install(saveDir, _options.Verbose, Console.Out, _err,
+            header: $"{AppVersion.Line}, started {DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm:ss}Z; content: {ContentFolder}; saves: {Path.GetFullPath(saveDir)}");
 
         JsonContentProvider content;
         try
         {
-            content = new JsonContentProvider(ContentFolder);
+            content = OpenContent(ContentFolder);
         }
         catch (Exception e) when (e is IOException or ContentException or UnauthorizedAccessException)
         {
@@ -82,6 +125,8 @@ public sealed class GameRun
             long shift = offset * 1000;
             VexaCore.Utils.TimeUtils.SetEpochClock(() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + shift);
         }
+        // A showcase that keeps saved values of its own hands its buckets over before the service starts.
+        if (_options.Demo is { } shown) DemoScenes.PrepareStartup(shown);
         // The service hub (saved values, progress, analytics) must stand before any game scene wakes.
         VexaCore.LatticeStartup.Run(world);
         // Before the scene, so the ledger books the game's own start-up payments too.
@@ -184,13 +229,25 @@ public sealed class GameRun
 
     private DesktopOptions HostOptions() => new()
     {
+        Title = Title,
+        Version = AppVersion.Version,
+        IconFiles = IconFiles(ContentFolder),
         Width = _options.Width,
         Height = _options.Height,
         FrameLimit = _options.EffectiveFrames,
         SecondsLimit = _options.Seconds ?? 0,
         ScreenshotPath = _options.ScreenshotPath,
         ContentRoot = ContentFolder,
+        // The game asks before Escape quits; a demo closes on it.
+        EscapeQuits = _options.Demo is not null,
     };
+
+    /// <summary>The window icon's sizes drawn under content/Icons (icon-16.png ... icon-256.png); none when the folder is missing.</summary>
+    public static IReadOnlyList<string> IconFiles(string contentFolder)
+    {
+        var folder = Path.Combine(contentFolder, "Icons");
+        return Directory.Exists(folder) ? Directory.GetFiles(folder, "icon-*.png").Order(StringComparer.Ordinal).ToArray() : [];
+    }
 
     /// <summary>
     /// Content that does not load at start-up (see <see cref="StartupWatch"/>): the one line, and in a window

@@ -22,6 +22,11 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return HostExitCodes.Ok;
         }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine(AppVersion.Line);
+            return HostExitCodes.Ok;
+        }
         return new GameRun(options, Console.Error).Run();
     }
 }

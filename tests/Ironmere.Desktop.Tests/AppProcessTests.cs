@@ -1,3 +1,4 @@
+using Ironmere.App.Diagnostics;
 using System.Text.Json;
 using Bellows.Desktop;
 
@@ -161,6 +162,50 @@ public sealed class AppProcessTests : IDisposable
         Assert.Contains(reason, line);
         Assert.DoesNotContain("   at ", r.StdErr);
     }
+
+    [Fact]
+    public void A_headless_run_without_a_save_folder_leaves_the_players_save_untouched()
+    {
+        // The user's data folder is moved into the test's own folder, with a save already in it.
+        var data = Path.Combine(_dir, "data");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["XDG_DATA_HOME"] = data, ["HOME"] = Path.Combine(_dir, "home") };
+        var players = Path.Combine(data, "Ironmere");
+        var seeded = AppProcess.Run(["--headless", "--autoplay", "--seconds", "30", "--save-dir", players], env, timeoutSeconds: 120);
+        Assert.True(seeded.ExitCode == 0, $"exit {seeded.ExitCode}: {seeded.StdErr}");
+        var before = Snapshot(players);
+        Assert.Contains(before.Keys, k => k.EndsWith("saves.db", StringComparison.Ordinal));
+
+        var report = Path.Combine(_dir, "r.json");
+        var r = AppProcess.Run(["--headless", "--autoplay", "--seconds", "65", "--report", report], env, timeoutSeconds: 120);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+
+        Assert.Equal(before, Snapshot(players));
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        // A fresh save: the run starts at the first stage of the first level with the starting money.
+        Assert.Equal(180, json.RootElement.GetProperty("startMoney").GetInt64());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_games_log_lines_stay_off_the_console_unless_verbose_and_go_to_the_run_log(bool verbose)
+    {
+        var saves = Path.Combine(_dir, "saves");
+        List<string> args = ["--headless", "--autoplay", "--seconds", "40", "--save-dir", saves];
+        if (verbose) args.Add("--verbose");
+        var r = AppProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = null }, timeoutSeconds: 120);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
+
+        Assert.Equal(verbose, r.StdOut.Contains("Weapon Upgraded", StringComparison.Ordinal));
+        if (!verbose) Assert.Equal("", r.StdOut.Trim());
+        Assert.DoesNotContain("Weapon Upgraded", r.StdErr);
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(saves, "logs"), RunLog.FilePrefix + "*.log"));
+        Assert.Contains("Weapon Upgraded", File.ReadAllText(file));
+    }
+
+    private static Dictionary<string, string> Snapshot(string folder) =>
+        Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(folder, f), f => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))));
 
     public void Dispose()
     {

@@ -95,17 +95,17 @@ public sealed class AutoplayerTests : IDisposable
     public void It_finds_a_button_that_comes_later_and_gives_the_input_back_when_done()
     {
         var hud = Canvas("Hud", 0);
-        var device = _world.World.InputDevice;
+        var device = _world.World.Devices.Input;
         var player = Autoplayer.Install(_world.World, [Target("late")]);
         _world.Step(3);
-        Assert.IsType<ScriptedTouchDevice>(_world.World.InputDevice);
+        Assert.IsType<ScriptedTouchDevice>(_world.World.Devices.Input);
 
         Button("late", hud, 0f);
         _world.StepSeconds(1.5f);
         Assert.Equal(["late"], _clicks.Select(c => c.Button).Distinct());
 
         player.Dispose();
-        Assert.Same(device, _world.World.InputDevice);
+        Assert.Same(device, _world.World.Devices.Input);
         int before = _clicks.Count;
         _world.StepSeconds(1f);
         Assert.Equal(before, _clicks.Count);

@@ -1,5 +1,4 @@
 using Bellows;
-using Bellows.Content;
 using Bellows.Testing;
 using Ironmere.App;
 using Ironmere.App.Autoplay;

@@ -82,7 +82,7 @@ public sealed partial class RaylibAudioTests : IDisposable
         host.FrameEnded += frame =>
         {
             if (frame != 10) return;
-            during = AudioSystem.For(world).device;
+            during = world.Devices.Audio;
             live = ((RaylibAudioDevice)during).LiveCount;
         };
         Assert.Equal(0, WindowThread.Run(() => host.Run(world)));
@@ -90,7 +90,7 @@ public sealed partial class RaylibAudioTests : IDisposable
         Assert.IsType<RaylibAudioDevice>(during);
         Assert.Equal(1, live);
         Assert.False(during!.IsAudible);
-        Assert.IsType<RecordingAudioDevice>(AudioSystem.For(world).device);
+        Assert.IsType<RecordingAudioDevice>(world.Devices.Audio);
     }
 
     /// <summary>

@@ -75,11 +75,14 @@ public sealed class ReviewRegressionTests
         var host = new DesktopHost(new DesktopOptions { Width = Width, Height = Height, FrameLimit = 3, Title = "Ironmere measurer test", ContentRoot = ShippedGame.ContentRoot });
         using var world = new World(host.Clock);
         var ui = UiSystem.For(world);
+        var own = world.Devices;
         var before = ui.textMeasurer;
 
         Assert.Equal(0, WindowThread.Run(() => host.Run(world)));
 
         // The window's measurer reads fonts that were unloaded with it; laying text out later must not touch them.
         Assert.Same(before, ui.textMeasurer);
+        // Nor does the world keep any other device of the closed window: it has the ones it came with.
+        Assert.Same(own, world.Devices);
     }
 }

@@ -15,6 +15,9 @@ public sealed class StartupFailureTests : IDisposable
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironmere-startup-tests", Guid.NewGuid().ToString("n"));
 
+    // The title bar carries the version after the game's name.
+    private static readonly string WindowTitle = $"{Ironmere.App.GameRun.Title} {Ironmere.App.AppVersion.Version}";
+
     // What is broken, the file (under content/) and how, and the start of the one line the run gives.
     public static TheoryData<string, string, string, string, string> Breakages => new()
     {
@@ -70,10 +73,10 @@ public sealed class StartupFailureTests : IDisposable
         var r = AppProcess.Run(["--content", content, "--save-dir", Path.Combine(_dir, "saves")], timeoutSeconds: 40, meanwhile: p =>
         {
             // A key in the panel's first half second counts as meant for the game, so keep pressing until it ends.
-            Xdotool.Move("Ironmere", 20, 20);
+            Xdotool.Move(WindowTitle, 20, 20);
             for (int i = 0; i < 20 && !p.WaitForExit(500); i++)
             {
-                try { Xdotool.Key("Ironmere", "space"); }
+                try { Xdotool.Key(WindowTitle, "space"); }
                 catch (InvalidOperationException) when (p.HasExited) { }
             }
         });

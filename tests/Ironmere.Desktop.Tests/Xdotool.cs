@@ -19,6 +19,36 @@ internal static class Xdotool
         Run(["mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1"]);
     }
 
+    /// <summary>
+    /// Presses at one point of the named window, moves in even steps to another with a pause after each,
+    /// holds there, and lets go: a slow drag with a long hold steers, a short quick one is a swipe.
+    /// </summary>
+    public static void Drag(string windowTitle, (int X, int Y) from, (int X, int Y) to, int steps, double stepSeconds, double holdSeconds)
+    {
+        var window = FindWindow(windowTitle);
+        var args = new List<string> { "mousemove", "--window", window, from.X.ToString(), from.Y.ToString(), "mousedown", "1", "sleep", "0.05" };
+        for (int i = 1; i <= steps; i++)
+        {
+            int x = from.X + (to.X - from.X) * i / steps, y = from.Y + (to.Y - from.Y) * i / steps;
+            args.AddRange(["mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", stepSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        }
+        args.AddRange(["sleep", holdSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "mouseup", "1"]);
+        Run(args.ToArray());
+    }
+
+    /// <summary>Presses at one point of the named window, moves to another in a few steps while holding, and lets go.</summary>
+    public static void Drag(string windowTitle, int fromX, int fromY, int toX, int toY)
+    {
+        var window = FindWindow(windowTitle);
+        var args = new List<string> { "mousemove", "--window", window, fromX.ToString(), fromY.ToString(), "mousedown", "1", "sleep", "0.1" };
+        for (int i = 1; i <= 6; i++)
+        {
+            args.AddRange(["mousemove", "--window", window, (fromX + (toX - fromX) * i / 6).ToString(), (fromY + (toY - fromY) * i / 6).ToString(), "sleep", "0.05"]);
+        }
+        args.AddRange(["sleep", "0.1", "mouseup", "1"]);
+        Run([.. args]);
+    }
+
     /// <summary>Moves the pointer to a point of the named window (pixels from its top left) without pressing anything.</summary>
     public static void Move(string windowTitle, int x, int y)
         => Run(["mousemove", "--window", FindWindow(windowTitle), x.ToString(), y.ToString()]);
@@ -29,6 +59,15 @@ internal static class Xdotool
         FindWindow(windowTitle);
         Run(["keydown", key, "sleep", "0.08", "keyup", key]);
     }
+
+    /// <summary>Presses a key and leaves it held until <see cref="KeyUp"/>.</summary>
+    public static void KeyDown(string windowTitle, string key)
+    {
+        FindWindow(windowTitle);
+        Run(["keydown", key]);
+    }
+
+    public static void KeyUp(string key) => Run(["keyup", key]);
 
     private static string FindWindow(string windowTitle)
     {

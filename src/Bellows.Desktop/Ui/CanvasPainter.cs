@@ -20,30 +20,34 @@ public sealed unsafe class CanvasPainter : IDisposable
     private readonly TextureCache _textures = new();
     private bool _disposed;
 
-    /// <summary>Loads the UI fonts; call after the window is open.</summary>
-    public CanvasPainter(string contentRoot)
+    /// <summary>
+    /// Loads the UI fonts; call after the window is open. <paramref name="textureResolver"/> finds the GPU
+    /// texture of a sprite texture that is not an in-memory Texture2D (those the painter uploads itself);
+    /// without one, or when it answers null, the sprite draws as flat colour.
+    /// </summary>
+    public CanvasPainter(string contentRoot, Func<Bellows.Rendering.Texture, Texture2D?>? textureResolver = null)
     {
         ContentRoot = contentRoot;
+        TextureResolver = textureResolver;
         _fonts = new UiFonts(contentRoot);
         _measurer = new RaylibTextMeasurer(_fonts);
     }
 
     public string ContentRoot { get; }
 
+    public Func<Bellows.Rendering.Texture, Texture2D?>? TextureResolver { get; }
+
     /// <summary>
-    /// Finds the GPU texture of a sprite texture that is not an in-memory Texture2D (those the painter
-    /// uploads itself); without one, or when it answers null, the sprite draws as flat colour.
+    /// The metrics of the fonts this painter draws with, for the world's devices: layout and best fit should
+    /// measure with the font that is actually drawn. They read the fonts, so they go when the painter does.
     /// </summary>
-    public Func<Bellows.Rendering.Texture, Texture2D?>? TextureResolver { get; set; }
+    public ITextMeasurer TextMeasurer => _measurer;
 
     /// <summary>Called inside the frame's drawing, after the 3D pass, in screen space.</summary>
     public void Draw(World world)
     {
         if (_disposed) return;
-        var ui = UiSystem.For(world);
-        // Layout and best fit should measure with the font that is actually drawn.
-        if (!ReferenceEquals(ui.textMeasurer, _measurer)) ui.textMeasurer = _measurer;
-        var list = ui.BuildDrawList();
+        var list = UiSystem.For(world).BuildDrawList();
         _texts.BeginFrame();
         if (list.count == 0) return;
 

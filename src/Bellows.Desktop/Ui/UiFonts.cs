@@ -9,8 +9,22 @@ namespace Bellows.Desktop.Ui;
 /// first time text needs it. A missing or broken file falls back to the built-in font (raylib itself
 /// does not fall back; it hands back an empty font).
 /// </summary>
-internal sealed class UiFonts : IDisposable
+internal sealed unsafe class UiFonts : IDisposable
 {
+    /// <summary>
+    /// The fonts that draw what the UI font lacks, in the order they are asked: one shipped in the content
+    /// first, then those the system's font packages install (Chinese and Japanese, then Korean).
+    /// </summary>
+    internal static IEnumerable<string> FallbackCandidates(string contentRoot) =>
+    [
+        Path.Combine(contentRoot, "Fonts", "Fallback.ttf"),
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+        "/usr/share/fonts/truetype/nanum/NanumGothic.ttf",
+    ];
+
+    // raylib's own padding around each glyph in an atlas.
+    private const int GlyphPadding = 4;
+
     /// <summary>The sizes glyphs are rasterised at, smallest first.</summary>
     private static ReadOnlySpan<int> Sizes => [16, 32, 64, 128];
 
@@ -22,10 +36,17 @@ internal sealed class UiFonts : IDisposable
     private readonly Font?[] _regular = new Font?[TierCount];
     private readonly Font?[] _bold = new Font?[TierCount];
     private readonly List<Font> _loaded = new();
+    private readonly List<(byte[] Data, int[] Codepoints)> _fallbacks = new();
+    private readonly Dictionary<string, byte[]> _fileData = new();
 
     public UiFonts(string contentRoot)
     {
         _codepoints = Codepoints();
+        var plan = Plan(contentRoot, ContentCharacters.Scan(contentRoot));
+        if (plan.Main.Length > 0) _codepoints = [.. _codepoints, .. plan.Main];
+        foreach (var (path, codepoints) in plan.Fallbacks) _fallbacks.Add((File.ReadAllBytes(path), codepoints));
+        if (plan.Missing.Length > 0)
+            Log.Warning($"No font found that draws {plan.Missing.Length} of the content's characters (first U+{plan.Missing[0]:X4}); they show as boxes.");
         _regularPath = Usable(Path.Combine(contentRoot, "Fonts", "DejaVuSans.ttf"));
         _boldPath = Usable(Path.Combine(contentRoot, "Fonts", "DejaVuSans-Bold.ttf")) ?? _regularPath;
         // Try one size now, so a broken file is found (and reported) at start-up rather than mid-game.
@@ -70,13 +91,119 @@ internal sealed class UiFonts : IDisposable
 
     private static string? Usable(string path) => File.Exists(path) ? path : null;
 
+    /// <summary>
+    /// Which of the wanted characters (beyond the fixed set) the UI font draws itself, which the fallback
+    /// font draws, and which neither has. The UI font always goes first.
+    /// </summary>
+    internal static (int[] Main, List<(string Path, int[] Codepoints)> Fallbacks, int[] Missing) Plan(string contentRoot, IEnumerable<int> wanted)
+    {
+        var fixedSet = new HashSet<int>(Codepoints());
+        var extra = wanted.Where(c => !fixedSet.Contains(c) && c > 32 && !char.IsControl((char)Math.Min(c, 0xFFFF))).Distinct().Order().ToList();
+        var fallbacks = new List<(string, int[])>();
+        if (extra.Count == 0) return ([], fallbacks, []);
+        var main = Coverage(Path.Combine(contentRoot, "Fonts", "DejaVuSans.ttf"));
+        var inMain = extra.Where(c => main?.Has(c) == true).ToArray();
+        var rest = extra.Except(inMain).ToList();
+        foreach (var path in FallbackCandidates(contentRoot))
+        {
+            if (rest.Count == 0) break;
+            if (Coverage(path) is not { } coverage) continue;
+            var drawn = rest.Where(coverage.Has).ToArray();
+            if (drawn.Length == 0) continue;
+            fallbacks.Add((path, drawn));
+            rest = rest.Except(drawn).ToList();
+        }
+        return (inMain, fallbacks, rest.ToArray());
+    }
+
+    private static FontCoverage? Coverage(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? FontCoverage.Read(File.ReadAllBytes(path)) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     private Font? Load(string path, int tier)
     {
-        var font = LoadFontEx(path, Sizes[tier], _codepoints, _codepoints.Length);
+        if (_fallbacks.Count > 0) return LoadMerged(path, tier);
+        var font = NativeFiles.LoadFont(path, Sizes[tier], _codepoints);
         if (!IsFontValid(font)) return null;
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _loaded.Add(font);
         return font;
+    }
+
+    /// <summary>
+    /// One font of the UI font's glyphs and the fallback's, in one atlas, so text in any of the scripts
+    /// draws and measures as one run.
+    /// </summary>
+    private Font? LoadMerged(string path, int tier)
+    {
+        if (!_fileData.TryGetValue(path, out var data))
+        {
+            try
+            {
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+            _fileData[path] = data;
+        }
+        int size = Sizes[tier];
+        var parts = new List<(nint Glyphs, int Count)>();
+        var main = Rasterise(data, _codepoints, size);
+        if (main == null) return null;
+        parts.Add(((nint)main, _codepoints.Length));
+        foreach (var (fallback, codepoints) in _fallbacks)
+        {
+            var glyphsOf = Rasterise(fallback, codepoints, size);
+            if (glyphsOf != null) parts.Add(((nint)glyphsOf, codepoints.Length));
+        }
+        int count = parts.Sum(p => p.Count);
+        var glyphs = (GlyphInfo*)MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        int at = 0;
+        foreach (var (part, n) in parts)
+        {
+            Buffer.MemoryCopy((void*)part, glyphs + at, (count - at) * sizeof(GlyphInfo), n * sizeof(GlyphInfo));
+            at += n;
+            // The glyph images now belong to the merged list; only the arrays go.
+            MemFree((void*)part);
+        }
+
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = count,
+            GlyphPadding = GlyphPadding,
+            Texture = LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        UnloadImage(atlas);
+        if (!IsFontValid(font))
+        {
+            UnloadFont(font);
+            return null;
+        }
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _loaded.Add(font);
+        return font;
+    }
+
+    private static GlyphInfo* Rasterise(byte[] data, int[] codepoints, int size)
+    {
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+            return LoadFontData(bytes, data.Length, size, cps, codepoints.Length, FontType.Default);
     }
 
     private static Font? Nearest(Font?[] cache, int tier)
@@ -95,7 +222,7 @@ internal sealed class UiFonts : IDisposable
         var list = new List<int>(230);
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 160; c <= 255; c++) list.Add(c);
-        list.AddRange([0x2022, 0x2026, 0x2013, 0x2014, 0x20AC, 0x2018, 0x2019, 0x201C, 0x201D, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2212]);
+        list.AddRange([0x2022, 0x2026, 0x2013, 0x2014, 0x20AC, 0x2018, 0x2019, 0x201C, 0x201D, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2212, 0x261D, 0x2699]);
         return list.ToArray();
     }
 

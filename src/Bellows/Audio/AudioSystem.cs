@@ -1,9 +1,9 @@
 namespace Bellows.Audio;
 
 /// <summary>
-/// The audio of one world: the voice table, the listener's switches, running mixer transitions and the
-/// device. Once a frame, before drawing, every voice's final gain (source volume × one-shot scale ×
-/// mixer groups × listener) and pitch go to the device, and voices that reached their end are freed.
+/// The audio of one world: the voice table, the listener's switches and running mixer transitions. Once a
+/// frame, before drawing, every voice's final gain (source volume × one-shot scale × mixer groups ×
+/// listener) and pitch go to the world's sound device, and voices that reached their end are freed.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -13,7 +13,6 @@ public sealed class AudioSystem
     private readonly World _world;
     private readonly AudioVoice[] _voices = new AudioVoice[MaxVoices];
     private readonly List<AudioMixer> _transitions = new();
-    private IAudioDevice _device = new RecordingAudioDevice();
     private long _order;
     private int _activeCount;
 
@@ -21,37 +20,34 @@ public sealed class AudioSystem
     {
         _world = world;
         world.AddSystem(FramePhase.PreRender, Tick);
+        world.DevicesChanged += MoveVoices;
     }
 
     public static AudioSystem For(World world) => world.GetService(static w => new AudioSystem(w));
 
     internal static AudioSystem? ForCurrent() => World.Current is { } w ? For(w) : null;
 
-    /// <summary>
-    /// The device that plays: a recording silent one unless the host installs another. Voices already
-    /// playing move over to the new device where they are.
-    /// </summary>
-    public IAudioDevice device
+    // The world's sound device: a recording silent one unless the host gives the world another.
+    private IAudioDevice Device => _world.Devices.Audio;
+
+    // Voices already playing move over to a new device where they are: the old one lets them go, and the
+    // new one starts them on the next tick.
+    private void MoveVoices(WorldDevices previous)
     {
-        get => _device;
-        set
+        var old = previous.Audio;
+        if (ReferenceEquals(old, Device)) return;
+        for (int i = 0; i < _voices.Length; i++)
         {
-            ArgumentNullException.ThrowIfNull(value);
-            if (ReferenceEquals(value, _device)) return;
-            for (int i = 0; i < _voices.Length; i++)
-            {
-                ref var v = ref _voices[i];
-                if (!v.InUse || v.Handle == 0) continue;
-                _device.Stop(v.Handle);
-                v.Handle = 0;
-                v.NeedsStart = true;
-            }
-            _device = value;
+            ref var v = ref _voices[i];
+            if (!v.InUse || v.Handle == 0) continue;
+            old.Stop(v.Handle);
+            v.Handle = 0;
+            v.NeedsStart = true;
         }
     }
 
     /// <summary>The silent device's record, when that is the device in use.</summary>
-    public RecordingAudioDevice? recorder => _device as RecordingAudioDevice;
+    public RecordingAudioDevice? recorder => Device as RecordingAudioDevice;
 
     /// <summary>The listener's overall gain, 0..1.</summary>
     public float listenerVolume { get; set; } = 1f;
@@ -123,7 +119,7 @@ public sealed class AudioSystem
         ref var v = ref _voices[slot];
         v.Position = Math.Clamp(seconds, 0f, v.Clip!.length);
         // The device cannot seek a started voice: it starts again from the new place.
-        if (v.Handle != 0) _device.Stop(v.Handle);
+        if (v.Handle != 0) Device.Stop(v.Handle);
         v.Handle = 0;
         v.NeedsStart = true;
     }
@@ -183,7 +179,7 @@ public sealed class AudioSystem
     {
         ref var v = ref _voices[slot];
         if (!v.InUse) return;
-        if (v.Handle != 0) _device.Stop(v.Handle);
+        if (v.Handle != 0) Device.Stop(v.Handle);
         var source = v.Source;
         v.InUse = false;
         v.Handle = 0;
@@ -232,7 +228,7 @@ public sealed class AudioSystem
             if (v.NeedsStart)
             {
                 v.NeedsStart = false;
-                v.Handle = _device.Start(v.Clip!, gain, pitch, v.Loop, (float)v.Position);
+                v.Handle = Device.Start(v.Clip!, gain, pitch, v.Loop, (float)v.Position);
                 v.Gain = gain;
                 v.Pitch = pitch;
                 v.DevicePaused = false;
@@ -240,12 +236,12 @@ public sealed class AudioSystem
             }
             else if (v.Handle != 0)
             {
-                if (gain != v.Gain) { _device.SetGain(v.Handle, gain); v.Gain = gain; }
-                if (pitch != v.Pitch) { _device.SetPitch(v.Handle, pitch); v.Pitch = pitch; }
+                if (gain != v.Gain) { Device.SetGain(v.Handle, gain); v.Gain = gain; }
+                if (pitch != v.Pitch) { Device.SetPitch(v.Handle, pitch); v.Pitch = pitch; }
             }
             if (held != v.DevicePaused && v.Handle != 0)
             {
-                _device.SetPaused(v.Handle, held);
+                Device.SetPaused(v.Handle, held);
                 v.DevicePaused = held;
             }
 
@@ -261,7 +257,7 @@ public sealed class AudioSystem
             if (v.Loop && length > 0f) v.Position %= length;
             else Free(i);
         }
-        _device.Update();
+        Device.Update();
     }
 
     private float FinalGain(in AudioVoice v, AudioSource source)

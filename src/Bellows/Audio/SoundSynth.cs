@@ -2,7 +2,7 @@ namespace Bellows.Audio;
 
 /// <summary>
 /// Renders synth patches to clips, and knows the engine's built-in recipes (clicks, coins, clangs,
-/// cheers, music beds) that the game's sounds are made of, so nothing binary ships.
+/// cheers, music beds) that a game's sounds can be made of, so nothing binary ships.
 /// </summary>
 public static class SoundSynth
 {

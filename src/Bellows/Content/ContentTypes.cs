@@ -1,150 +1,101 @@
+using System.Collections.Concurrent;
 using System.Reflection;
-using System.Runtime.Loader;
 
 namespace Bellows.Content;
 
 /// <summary>
-/// The type names content may use: every type of the game and engine assemblies (those whose name starts
-/// with "Bellows" or "Ironmere"), whatever namespace the type lives in. Built once, rebuilt when a name is
-/// missing and more assemblies have been loaded since.
+/// The type names one content folder may use: every type of the engine assembly and of the assemblies its
+/// provider was given, whatever namespace the type lives in, and no other. A name is the full one (nested
+/// types with '.' or '+') or the simple one when only one listed type has it.
 /// </summary>
-internal static class ContentTypes
+internal sealed class ContentTypes
 {
-    private static readonly object s_gate = new();
-    private static Dictionary<string, Type> s_byFullName = new(StringComparer.Ordinal);
-    private static Dictionary<string, List<Type>> s_bySimpleName = new(StringComparer.Ordinal);
-    private static int s_scannedAssemblyCount = -1;
-    private static bool s_probed;
+    // What an assembly offers does not change while it is loaded: each is indexed once, for every provider.
+    private static readonly ConcurrentDictionary<Assembly, AssemblyTypes> s_indexed = new();
 
-    public static bool IsContentAssembly(Assembly assembly)
+    private readonly AssemblyTypes[] _types;
+
+    public ContentTypes(IEnumerable<Assembly> assemblies)
     {
-        var name = assembly.GetName().Name;
-        return name is not null && IsContentAssemblyName(name);
+        ArgumentNullException.ThrowIfNull(assemblies);
+        var list = new List<Assembly> { typeof(ContentTypes).Assembly };
+        foreach (var assembly in assemblies)
+        {
+            ArgumentNullException.ThrowIfNull(assembly, nameof(assemblies));
+            if (!list.Contains(assembly)) list.Add(assembly);
+        }
+        Assemblies = list;
+        _types = list.Select(a => s_indexed.GetOrAdd(a, static a => new AssemblyTypes(a))).ToArray();
     }
 
-    private static bool IsContentAssemblyName(string name)
-        => name.StartsWith("Bellows", StringComparison.Ordinal) || name.StartsWith("Ironmere", StringComparison.Ordinal);
+    /// <summary>The engine's assembly first, then the given ones in their order, each once.</summary>
+    public IReadOnlyList<Assembly> Assemblies { get; }
 
     /// <summary>The type named in content, or a content error naming the site.</summary>
-    public static Type Resolve(string name, ContentSite site)
+    public Type Resolve(string name, ContentSite site)
     {
         if (TryResolve(name, out var type, out var problem)) return type!;
         throw site.Error(problem!);
     }
 
-    public static bool TryResolve(string name, out Type? type, out string? problem)
-    {
-        lock (s_gate)
-        {
-            if (s_scannedAssemblyCount < 0) Scan();
-            if (Lookup(name, out type, out problem)) return true;
-            // A game assembly may have been loaded after the first scan.
-            if (AppDomain.CurrentDomain.GetAssemblies().Length != s_scannedAssemblyCount)
-            {
-                Scan();
-                return Lookup(name, out type, out problem);
-            }
-            return false;
-        }
-    }
-
-    private static bool Lookup(string name, out Type? type, out string? problem)
+    public bool TryResolve(string name, out Type? type, out string? problem)
     {
         problem = null;
-        if (s_byFullName.TryGetValue(name, out type)) return true;
-        if (s_bySimpleName.TryGetValue(name, out var candidates))
+        foreach (var types in _types)
         {
-            if (candidates.Count == 1)
-            {
-                type = candidates[0];
-                return true;
-            }
+            if (types.ByFullName.TryGetValue(name, out type)) return true;
+        }
+        List<Type>? candidates = null;
+        foreach (var types in _types)
+        {
+            if (!types.BySimpleName.TryGetValue(name, out var found)) continue;
+            candidates ??= new List<Type>(found.Count);
+            candidates.AddRange(found);
+        }
+        if (candidates is { Count: 1 })
+        {
+            type = candidates[0];
+            return true;
+        }
+        type = null;
+        if (candidates is not null)
+        {
             var names = string.Join(", ", candidates.Select(t => t.FullName).Order(StringComparer.Ordinal));
             problem = $"type name '{ContentJson.Clip(name)}' is ambiguous ({names}); write the full name";
             return false;
         }
-        type = null;
-        problem = $"unknown type '{ContentJson.Clip(name)}' (only types of the game and engine assemblies can be named)";
+        problem = $"unknown type '{ContentJson.Clip(name)}' (only types of the content's assemblies can be named: {string.Join(", ", Assemblies.Select(a => a.GetName().Name))})";
         return false;
     }
 
-    private static void Scan()
+    private sealed class AssemblyTypes
     {
-        if (!s_probed)
+        public readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, List<Type>> BySimpleName = new(StringComparer.Ordinal);
+
+        public AssemblyTypes(Assembly assembly)
         {
-            s_probed = true;
-            LoadUnloadedContentAssemblies();
-        }
-        var byFull = new Dictionary<string, Type>(StringComparer.Ordinal);
-        var bySimple = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var assembly in assemblies)
-        {
-            if (assembly.IsDynamic || !IsContentAssembly(assembly)) continue;
-            if (!seen.Add(assembly.FullName ?? "")) continue;
             foreach (var t in TypesOf(assembly))
             {
                 if (t.IsGenericTypeDefinition || t.Name.Contains('<') || t.FullName is null) continue;
-                byFull.TryAdd(t.FullName, t);
-                if (t.IsNested) byFull.TryAdd(t.FullName.Replace('+', '.'), t);
-                if (!bySimple.TryGetValue(t.Name, out var list)) bySimple[t.Name] = list = new List<Type>(1);
+                ByFullName.TryAdd(t.FullName, t);
+                if (t.IsNested) ByFullName.TryAdd(t.FullName.Replace('+', '.'), t);
+                if (!BySimpleName.TryGetValue(t.Name, out var list)) BySimpleName[t.Name] = list = new List<Type>(1);
                 if (!list.Contains(t)) list.Add(t);
             }
         }
-        s_byFullName = byFull;
-        s_bySimpleName = bySimple;
-        s_scannedAssemblyCount = assemblies.Length;
-    }
 
-    private static IEnumerable<Type> TypesOf(Assembly assembly)
-    {
-        try
+        private static IEnumerable<Type> TypesOf(Assembly assembly)
         {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            // A missing optional dependency hides some types, not the whole assembly.
-            return e.Types.Where(t => t is not null)!;
-        }
-    }
-
-    // The runtime loads an assembly on first use, so a game type named only in content would otherwise be
-    // invisible: pull in what the program references and what sits next to it.
-    private static void LoadUnloadedContentAssemblies()
-    {
-        var loaded = new HashSet<string>(
-            AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.Ordinal);
-        var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && IsContentAssembly(a)));
-        if (Assembly.GetEntryAssembly() is { } entry) pending.Enqueue(entry);
-        while (pending.Count > 0)
-        {
-            var assembly = pending.Dequeue();
-            AssemblyName[] references;
-            try { references = assembly.GetReferencedAssemblies(); }
-            catch (Exception e) when (e is NotSupportedException or BadImageFormatException) { continue; }
-            foreach (var reference in references)
+            try
             {
-                if (reference.Name is not { } name || !IsContentAssemblyName(name) || !loaded.Add(name)) continue;
-                if (TryLoad(() => Assembly.Load(reference)) is { } found) pending.Enqueue(found);
+                return assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                // A missing optional dependency hides some types, not the whole assembly.
+                return e.Types.Where(t => t is not null)!;
             }
         }
-        string baseDir = AppContext.BaseDirectory;
-        if (!Directory.Exists(baseDir)) return;
-        foreach (var file in Directory.EnumerateFiles(baseDir, "*.dll"))
-        {
-            var name = Path.GetFileNameWithoutExtension(file);
-            if (!IsContentAssemblyName(name) || loaded.Contains(name)) continue;
-            loaded.Add(name);
-            _ = TryLoad(() => AssemblyLoadContext.Default.LoadFromAssemblyName(AssemblyName.GetAssemblyName(file)))
-                ?? TryLoad(() => AssemblyLoadContext.Default.LoadFromAssemblyPath(file));
-        }
-    }
-
-    private static Assembly? TryLoad(Func<Assembly> load)
-    {
-        try { return load(); }
-        catch (Exception e) when (e is IOException or BadImageFormatException or FileLoadException) { return null; }
     }
 }

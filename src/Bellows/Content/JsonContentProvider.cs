@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 
 namespace Bellows.Content;
@@ -21,14 +22,24 @@ public sealed class JsonContentProvider : IContentProvider
     private readonly List<(bool Template, string Path)> _cachedThisLoad = new();
     private int _depth;
 
-    public JsonContentProvider(string contentRoot)
+    /// <summary>
+    /// Reads the content folder at <paramref name="contentRoot"/>. Its type names may name the engine's types
+    /// and those of <paramref name="typeAssemblies"/> (the game's, a test's), and nothing else.
+    /// </summary>
+    public JsonContentProvider(string contentRoot, params IEnumerable<Assembly> typeAssemblies)
     {
         if (!Directory.Exists(contentRoot)) throw new DirectoryNotFoundException($"There is no content folder at '{contentRoot}'.");
         ContentRoot = Path.GetFullPath(contentRoot);
+        Types = new ContentTypes(typeAssemblies);
         BuildList = ReadBuildList();
     }
 
     public string ContentRoot { get; }
+
+    /// <summary>The assemblies whose types the content may name: the engine's first, then the ones given.</summary>
+    public IReadOnlyList<Assembly> TypeAssemblies => Types.Assemblies;
+
+    internal ContentTypes Types { get; }
 
     public IReadOnlyList<string> BuildList { get; }
 
@@ -49,6 +60,7 @@ public sealed class JsonContentProvider : IContentProvider
     {
         var normalised = ContentJson.NormalisePath(path);
         if (normalised is null) return null;
+        if (type == typeof(TextAsset)) return LoadText(normalised);
         return Guarded($"{ResourcesFolder}/{normalised}", () =>
         {
             if (BuiltinAssets.IsBuiltin(normalised)) return LoadBuiltin(normalised) ?? FindInContainer(normalised, type);
@@ -241,13 +253,36 @@ public sealed class JsonContentProvider : IContentProvider
         return made;
     }
 
-    private static Type AssetType(JsonElement json, Type requested, ContentSite site)
+    /// <summary>A ".bytes" file under Resources as text, read once per path.</summary>
+    private TextAsset? LoadText(string path)
+    {
+        string key = path + TextFileExtension;
+        if (_assets.TryGetValue(key, out var cached) && !cached.IsDestroyed) return (TextAsset)cached;
+        var file = FullPath($"{ResourcesFolder}/{key}");
+        if (!File.Exists(file)) return null;
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{ResourcesFolder}/{key}", "", "", $"the file cannot be read: {e.Message}", e);
+        }
+        var asset = new TextAsset(text) { name = ContentJson.LastSegment(path), ResourcePath = path };
+        _assets[key] = asset;
+        return asset;
+    }
+
+    public const string TextFileExtension = ".bytes";
+
+    private Type AssetType(JsonElement json, Type requested, ContentSite site)
     {
         var here = site.AtField("$type");
         if (json.TryGetProperty("$type", out var typeJson))
         {
             if (typeJson.ValueKind != JsonValueKind.String) throw here.Error($"expected a type name, got {ContentJson.Describe(typeJson)}");
-            var type = ContentTypes.Resolve(typeJson.GetString()!, here);
+            var type = Types.Resolve(typeJson.GetString()!, here);
             if (!typeof(Asset).IsAssignableFrom(type)) throw here.Error($"{ContentJson.TypeName(type)} is not an asset type");
             if (type.IsAbstract) throw here.Error($"{ContentJson.TypeName(type)} is abstract");
             return type;

@@ -161,7 +161,7 @@ internal sealed class ObjectBuilder
             string typeKey = entry.TryGetProperty("$type", out _) ? "$type" : "type";
             if (!entry.TryGetProperty(typeKey, out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
                 throw site.Member("type").Error("a component needs a \"type\" name");
-            var type = ContentTypes.Resolve(typeJson.GetString()!, site.Member(typeKey));
+            var type = _provider.Types.Resolve(typeJson.GetString()!, site.Member(typeKey));
             if (!typeof(Component).IsAssignableFrom(type)) throw site.Member(typeKey).Error($"{ContentJson.TypeName(type)} is not a component type");
             if (type.IsAbstract) throw site.Member(typeKey).Error($"{ContentJson.TypeName(type)} is abstract");
             if (typeof(Transform).IsAssignableFrom(type))
@@ -259,7 +259,7 @@ internal sealed class ObjectBuilder
                 target = instance.transform.Find(childPath)?.gameObject ?? throw here.Error($"the instance has no child '{ContentJson.Clip(childPath)}'");
             }
             var targetPath = childPath.Length == 0 ? path : Join(path, childPath);
-            var type = ContentTypes.Resolve(typeName!, here);
+            var type = _provider.Types.Resolve(typeName!, here);
             var component = target.GetComponent(type) ?? throw here.Error($"'{ContentJson.Clip(targetPath)}' has no {ContentJson.TypeName(type)} component");
             if (p.Value.ValueKind != JsonValueKind.Object) throw here.Error($"expected an object of field values, got {ContentJson.Describe(p.Value)}");
             var values = p.Value;

@@ -351,7 +351,7 @@ internal sealed class ValueReader
         if (text.Length < 2 || (text[0] != '#' && text[0] != '@'))
             throw site.Error($"expected a reference ('#Path/To/Object' or '@Resource/Path') for {ContentJson.TypeName(wanted)}, got \"{ContentJson.Clip(text)}\"");
         var (path, typeName) = ContentJson.SplitTypeSuffix(text[1..]);
-        var pick = typeName is null ? null : ContentTypes.Resolve(typeName, site);
+        var pick = typeName is null ? null : _provider.Types.Resolve(typeName, site);
         if (text[0] == '#')
         {
             if (_findLocal is null) throw site.Error($"'{ContentJson.Clip(text)}' refers to an object, but this file has none");
@@ -390,7 +390,7 @@ internal sealed class ValueReader
         if (json.TryGetProperty("$type", out var typeJson))
         {
             if (typeJson.ValueKind != JsonValueKind.String) throw Expected(site.Member("$type"), "a type name", typeJson);
-            actual = ContentTypes.Resolve(typeJson.GetString()!, site.Member("$type"));
+            actual = _provider.Types.Resolve(typeJson.GetString()!, site.Member("$type"));
             if (!type.IsAssignableFrom(actual))
                 throw site.Member("$type").Error($"{ContentJson.TypeName(actual)} is not a {ContentJson.TypeName(type)}");
         }

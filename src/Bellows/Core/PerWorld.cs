@@ -13,18 +13,18 @@ namespace Bellows;
 /// </remarks>
 public sealed class PerWorld<T>
 {
-    private sealed class Slot
+    // One world's value, with the world it belongs to, so the last one used is the whole cache.
+    private sealed class Slot(object owner)
     {
+        public readonly object Owner = owner;
         public T Value = default!;
     }
-
-    private sealed record Cache(object Owner, Slot Slot);
 
     private static int s_nextId = -1;
 
     private readonly int _id;
     private readonly Func<T>? _create;
-    private Cache? _cache;
+    private Slot? _last;
 
     public PerWorld(Func<T>? create = null)
     {
@@ -34,12 +34,12 @@ public sealed class PerWorld<T>
 
     public ref T Value
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get
         {
-            object owner = (object?)World.Current ?? World.Between;
-            var cache = _cache;
-            if (cache is not null && ReferenceEquals(cache.Owner, owner)) return ref cache.Slot.Value;
-            return ref Find(owner).Value;
+            var last = _last;
+            if (last is not null && ReferenceEquals(last.Owner, World.PerWorldOwner)) return ref last.Value;
+            return ref Find(World.PerWorldOwner).Value;
         }
     }
 
@@ -51,22 +51,22 @@ public sealed class PerWorld<T>
             if (world.PerWorldSlot(_id) is Slot existing) slot = existing;
             else
             {
-                slot = NewSlot();
+                slot = NewSlot(world);
                 world.SetPerWorldSlot(_id, slot);
             }
         }
         else
         {
-            // Between worlds there is one owner at a time; a slot made for it is kept in the cache only.
-            slot = NewSlot();
+            // Between worlds there is one owner at a time; a slot made for it is kept as the last one only.
+            slot = NewSlot(owner);
         }
-        _cache = new Cache(owner, slot);
+        _last = slot;
         return slot;
     }
 
-    private Slot NewSlot()
+    private Slot NewSlot(object owner)
     {
-        var slot = new Slot();
+        var slot = new Slot(owner);
         if (_create is not null) slot.Value = _create();
         return slot;
     }

@@ -4,7 +4,7 @@ namespace Bellows;
 
 /// <summary>
 /// One running engine: scenes, lifecycle lists, routines, delayed calls, time and input. The desktop
-/// host runs it with a real clock and a window; tests run it with a manual clock and silent devices.
+/// host runs it with a real clock and a window's devices; tests run it with a manual clock and silent devices.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -14,12 +14,13 @@ public sealed class World : IDisposable
     private readonly Dictionary<Type, object> _services = new();
     private bool _disposed;
 
-    public World(IClock? clock = null, IContentProvider? content = null)
+    public World(IClock? clock = null, IContentProvider? content = null, WorldDevices? devices = null)
     {
         if (Current is { } previous && !previous._disposed) previous.Dispose();
         _clock = clock ?? new StopwatchClock();
         _lastClock = _clock.Now;
         Content = content;
+        _devices = devices ?? WorldDevices.Silent();
         _systems = new List<Action>[Enum.GetValues<FramePhase>().Length];
         for (int i = 0; i < _systems.Length; i++) _systems[i] = new List<Action>();
         Time = new TimeState();
@@ -30,7 +31,7 @@ public sealed class World : IDisposable
         Scenes = new SceneRegistry(this);
         ResourceCache = new ResourceCache(this);
         Current = this;
-        Between = new object();
+        PerWorldOwner = this;
         var started = WorldStarted;
         started?.Invoke(this);
     }
@@ -38,8 +39,11 @@ public sealed class World : IDisposable
     // Per-world state of the statics that keep it (see PerWorld), by holder id.
     private object?[] _perWorld = new object?[32];
 
-    /// <summary>The owner of per-world state while no world runs; a new one each time a world starts.</summary>
-    internal static object Between { get; private set; } = new();
+    /// <summary>
+    /// Who owns per-world state now: the running world, or while none runs, a token of its own for the
+    /// stretch since the last world ended. One field, so a per-world look-up is one compare.
+    /// </summary>
+    internal static object PerWorldOwner = new();
 
     internal object? PerWorldSlot(int id) => id < _perWorld.Length ? _perWorld[id] : null;
 
@@ -78,7 +82,28 @@ public sealed class World : IDisposable
         }
     }
 
-    public IInputDevice? InputDevice { get; set; }
+    private WorldDevices _devices;
+
+    /// <summary>
+    /// The devices this world reads input from, plays sound and vibration through and measures text with;
+    /// silent ones unless it was built or is given others. A new bundle takes effect at once: voices playing
+    /// move over to its sound device, and text is laid out again with its metrics.
+    /// </summary>
+    public WorldDevices Devices
+    {
+        get => _devices;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(value, _devices)) return;
+            var previous = _devices;
+            _devices = value;
+            DevicesChanged?.Invoke(previous);
+        }
+    }
+
+    /// <summary>Raised with the bundle that was replaced, for the systems that hold state on a device.</summary>
+    internal event Action<WorldDevices>? DevicesChanged;
 
     public TimeState Time { get; }
 
@@ -128,7 +153,7 @@ public sealed class World : IDisposable
     private void RunFrame(float rawDelta, double realNow)
     {
         Time.BeginFrame(rawDelta, realNow);
-        InputState.BeginFrame(InputDevice);
+        InputState.BeginFrame(_devices.Input);
         Scenes.ProcessPending();
         RunSystems(FramePhase.EarlyUpdate);
         Lifecycle.RunStarts();
@@ -232,7 +257,7 @@ public sealed class World : IDisposable
         if (Current == this)
         {
             Current = null;
-            Between = new object();
+            PerWorldOwner = new object();
         }
     }
 }

@@ -1,38 +1,34 @@
 namespace Bellows.Input;
 
 /// <summary>
-/// Gamepad vibration of one world. The device is a silent recorder unless the host installs its own;
-/// requests are checked here, so every device only ever sees a connected pad, strengths in 0..1 and a
-/// positive, finite time.
+/// Gamepad vibration of one world, through the world's rumble device (a silent recorder unless the host
+/// gives the world its own). Requests are checked here, so every device only ever sees a connected pad,
+/// strengths in 0..1 and a positive, finite time.
 /// </summary>
 public sealed class GamepadRumble
 {
     /// <summary>The longest single vibration; a stuck request cannot buzz on for minutes.</summary>
     public const float MaxSeconds = 5f;
 
-    private IRumbleDevice _device = new RecordingRumbleDevice();
+    private readonly World _world;
 
-    private GamepadRumble() { }
+    private GamepadRumble(World world) => _world = world;
 
     public static GamepadRumble For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.GetService(static _ => new GamepadRumble());
+        return world.GetService(static w => new GamepadRumble(w));
     }
 
     /// <summary>The running world's, or null when no world runs.</summary>
     public static GamepadRumble? ForCurrent() => World.Current is { } w ? For(w) : null;
 
-    public IRumbleDevice device
-    {
-        get => _device;
-        set => _device = value ?? throw new ArgumentNullException(nameof(value));
-    }
+    private IRumbleDevice Device => _world.Devices.Rumble;
 
     /// <summary>The silent device's record, when that is the device in use.</summary>
-    public RecordingRumbleDevice? recorder => _device as RecordingRumbleDevice;
+    public RecordingRumbleDevice? recorder => Device as RecordingRumbleDevice;
 
-    public bool IsGamepadConnected(int gamepad = 0) => gamepad >= 0 && _device.IsGamepadConnected(gamepad);
+    public bool IsGamepadConnected(int gamepad = 0) => gamepad >= 0 && Device.IsGamepadConnected(gamepad);
 
     /// <summary>
     /// Vibrates the pad, if it is there. Returns whether a vibration was sent: not without a pad, nor
@@ -44,7 +40,7 @@ public sealed class GamepadRumble
         float high = Strength(highFrequency);
         if (!(seconds > 0f) || (low == 0f && high == 0f)) return false;
         if (!IsGamepadConnected(gamepad)) return false;
-        _device.SetVibration(gamepad, low, high, MathF.Min(seconds, MaxSeconds));
+        Device.SetVibration(gamepad, low, high, MathF.Min(seconds, MaxSeconds));
         return true;
     }
 

@@ -2,8 +2,12 @@ using System.Numerics;
 
 namespace Bellows.Paths;
 
-/// <summary>Cubic Bezier evaluation and arc length.</summary>
-internal static class Cubic
+/// <summary>
+/// Cubic Bezier evaluation and arc length: the one set of point and derivative formulas every curve
+/// in the engine and the game evaluates with. The parameter is taken as given; callers that want the
+/// ends held clamp it first.
+/// </summary>
+public static class Cubic
 {
     public static Vector3 Point(Vector3 c0, Vector3 c1, Vector3 c2, Vector3 c3, float t)
     {

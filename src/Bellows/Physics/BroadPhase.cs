@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Bellows.Physics;
 
 /// <summary>
-/// A uniform grid rebuilt each step over the two axes along which the colliders spread most (a forge
+/// A uniform grid rebuilt each step over the two axes along which the colliders spread most (a conveyor
 /// line is flat; a tower is tall): every collider's world box is entered into the columns it covers,
 /// the columns are bucketed by a counting sort over a hash table, and only colliders sharing a column
 /// are compared. The cell size follows the colliders' typical size, so a step stays linear in their

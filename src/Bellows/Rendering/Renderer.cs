@@ -68,6 +68,14 @@ public abstract class Renderer : Component
         set => _materials = value is null ? [] : (Material?[])value.Clone();
     }
 
+    /// <summary>The shared materials into a list the caller keeps, so a per-frame read allocates nothing.</summary>
+    public void GetSharedMaterials(List<Material?> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        into.AddRange(_materials);
+    }
+
     /// <summary>This renderer's own copy of its first material, made on first use.</summary>
     public Material material
     {

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Bellows.Content;
 
 namespace Bellows.Testing;
@@ -10,8 +11,9 @@ public static class TestContent
     /// <summary>The content folder copied next to the test assembly, else the repository's own.</summary>
     public static string ContentRoot => s_root.Value;
 
-    public static TestWorld CreateWorld(string? contentRoot = null)
-        => new(new JsonContentProvider(contentRoot ?? ContentRoot));
+    /// <summary>A test world over the content folder (the shipped one by default), whose type names may name the engine's types and those of <paramref name="typeAssemblies"/>.</summary>
+    public static TestWorld CreateWorld(string? contentRoot = null, params IEnumerable<Assembly> typeAssemblies)
+        => new(new JsonContentProvider(contentRoot ?? ContentRoot, typeAssemblies));
 
     private static string FindContentRoot()
     {

@@ -8,6 +8,8 @@ public sealed class TestInputDevice : IInputDevice
 {
     private readonly List<Action<InputState>> _next = new();
     private readonly List<Action<InputState>> _after = new();
+    private readonly Dictionary<int, Vector2> _fingers = new();
+    private readonly TouchTracker _touches = new();
 
     public void Poll(InputState state)
     {
@@ -15,7 +17,24 @@ public sealed class TestInputDevice : IInputDevice
         _next.Clear();
         _next.AddRange(_after);
         _after.Clear();
+        if (_fingers.Count == 0 && !_touches.Busy) return;
+        foreach (var (id, position) in _fingers) _touches.Report(id, position);
+        _touches.Flush(state);
     }
+
+    /// <summary>
+    /// Puts a finger down (from the next frame on it is a touch of its own, as on a touch screen:
+    /// while any finger is scripted the mouse makes no touch). It stays until <see cref="LiftFinger"/>.
+    /// </summary>
+    public void PutFinger(int fingerId, Vector2 position) => _fingers[fingerId] = position;
+
+    public void MoveFinger(int fingerId, Vector2 position)
+    {
+        if (_fingers.ContainsKey(fingerId)) _fingers[fingerId] = position;
+    }
+
+    /// <summary>The finger's touch ends in the next frame.</summary>
+    public void LiftFinger(int fingerId) => _fingers.Remove(fingerId);
 
     public void HoldKey(Key key) => _next.Add(s => s.PressKey(key));
 

@@ -15,7 +15,7 @@ public sealed class TestWorld : IDisposable
         LogCapture = Log.Capture();
         _previousSink = Log.Sink;
         if (!echoLog) Log.Sink = null;
-        World = new World(Clock, content) { InputDevice = Input };
+        World = new World(Clock, content, WorldDevices.Silent(Input));
         World.ApplicationState.PersistentDataPath = Path.Combine(Path.GetTempPath(), "bellows-tests", Guid.NewGuid().ToString("n"));
     }
 

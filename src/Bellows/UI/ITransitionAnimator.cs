@@ -2,7 +2,7 @@ namespace Bellows.UI;
 
 /// <summary>
 /// Something on a selectable's object that plays a named animation state; a selectable in Animation
-/// mode hands it the state named for each transition ("UpgradeButton-Pressed", say).
+/// mode hands it the state named for each transition ("BuyButton-Pressed", say).
 /// </summary>
 public interface ITransitionAnimator
 {

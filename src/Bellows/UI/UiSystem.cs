@@ -29,33 +29,26 @@ public sealed class UiSystem
     private bool _orderDirty;
     private int _displayVersion = -1;
     private int _nextRegistration;
-    private ITextMeasurer _measurer = DefaultMeasurer;
 
     private UiSystem(World world)
     {
         _world = world;
-        _drawList = new CanvasDrawList(_measurer);
+        _drawList = new CanvasDrawList(textMeasurer);
         world.AddSystem(FramePhase.EarlyUpdate, ProcessEvents);
         world.AddSystem(FramePhase.PreRender, PrepareFrame);
+        world.DevicesChanged += previous =>
+        {
+            // Sizes from text (fitters, layout groups) were measured with the old metrics.
+            if (!ReferenceEquals(previous.TextMeasurer, textMeasurer)) _layoutDirty = true;
+        };
     }
 
     public static UiSystem For(World world) => world.GetService(static w => new UiSystem(w));
 
     internal static UiSystem? Find() => World.Current?.FindService<UiSystem>();
 
-    /// <summary>Text metrics for wrapping and best fit; the desktop replaces the headless default with the real font's.</summary>
-    public ITextMeasurer textMeasurer
-    {
-        get => _measurer;
-        set
-        {
-            value ??= DefaultMeasurer;
-            if (ReferenceEquals(_measurer, value)) return;
-            _measurer = value;
-            // Sizes from text (fitters, layout groups) were measured with the old metrics.
-            _layoutDirty = true;
-        }
-    }
+    /// <summary>Text metrics for wrapping and best fit: the world's (see <see cref="WorldDevices.TextMeasurer"/>).</summary>
+    public ITextMeasurer textMeasurer => _world.Devices.TextMeasurer;
 
     public EventSystem? currentEventSystem { get; set; }
 
@@ -263,7 +256,7 @@ public sealed class UiSystem
         EnsureLayout();
         SortCanvases();
         _drawList.Clear();
-        _drawList.Measurer = _measurer;
+        _drawList.Measurer = textMeasurer;
         for (int i = 0; i < _canvases.Count; i++)
         {
             if (!IsDrawnRoot(_canvases[i], out var rt)) continue;

@@ -76,7 +76,7 @@ public sealed class Autoplayer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _world.RemoveSystem(FramePhase.PreRender, _step);
-        if (ReferenceEquals(_world.InputDevice, _input)) _world.InputDevice = _input.Inner;
+        if (ReferenceEquals(_world.Devices.Input, _input)) _world.Devices = _world.Devices with { Input = _input.Inner };
     }
 
     private void Step()
@@ -100,9 +100,9 @@ public sealed class Autoplayer : IDisposable
     // A window host puts its own device in when it opens; the taps ride on whatever device is current.
     private void KeepInputWrapped()
     {
-        if (ReferenceEquals(_world.InputDevice, _input)) return;
-        _input.Inner = _world.InputDevice;
-        _world.InputDevice = _input;
+        if (ReferenceEquals(_world.Devices.Input, _input)) return;
+        _input.Inner = _world.Devices.Input;
+        _world.Devices = _world.Devices with { Input = _input };
     }
 
     private Button? Resolve(int index, double now)

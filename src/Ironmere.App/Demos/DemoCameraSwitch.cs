@@ -1,17 +1,19 @@
 using Bellows;
-using Bellows.Cameras;
+using VexaGameplay;
 
 namespace Ironmere.App.Demos;
 
-/// <summary>Hands the view from one virtual camera to the other by swapping their priorities.</summary>
+/// <summary>Hands the view between two named cameras through the camera manager.</summary>
 public sealed class DemoCameraSwitch : Behaviour
 {
-    [SerializeField] private VirtualCamera? _first = null;
-    [SerializeField] private VirtualCamera? _second = null;
+    [SerializeField] private string _first = "";
+    [SerializeField] private string _second = "";
+
+    private bool _onSecond;
 
     public void Switch()
     {
-        if (_first is null || _second is null) return;
-        (_first.priority, _second.priority) = (_second.priority, _first.priority);
+        _onSecond = !_onSecond;
+        CameraManager.Instance?.ActivateCamera(_onSecond ? _second : _first);
     }
 }

@@ -9,6 +9,7 @@ namespace Ironmere.App.Demos;
 public sealed class DemoPathLine : Behaviour
 {
     [SerializeField] private int _samples = 96;
+    [SerializeField] private Vector3 _offset = new(0f, -0.25f, 0f);
 
     protected override void Start()
     {
@@ -18,7 +19,7 @@ public sealed class DemoPathLine : Behaviour
         var points = new Vector3[_samples];
         for (int i = 0; i < _samples; i++)
         {
-            points[i] = path.GetPositionAtPercent(i / (float)_samples) + new Vector3(0f, -0.25f, 0f);
+            points[i] = path.GetPositionAtPercent(i / (float)_samples) + _offset;
         }
         line.loop = path.closed;
         line.SetPositions(points);

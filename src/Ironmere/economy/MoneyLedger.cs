@@ -46,6 +46,9 @@ public sealed class MoneyLedger : IDisposable
 
     public IReadOnlyDictionary<string, long> In => _in;
 
+    /// <summary>The source the balance change being made now is booked under, or null outside a payment.</summary>
+    public string? CurrentSource => _source;
+
     public IReadOnlyDictionary<string, long> Out => _out;
 
     public long TotalIn => Sum(_in);

@@ -21,7 +21,7 @@ internal sealed class ScratchContent : IDisposable
         return this;
     }
 
-    public JsonContentProvider Provider() => new(Root);
+    public JsonContentProvider Provider() => new(Root, Content.FixtureContent.Types);
 
     public void Dispose()
     {

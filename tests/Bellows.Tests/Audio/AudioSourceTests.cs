@@ -292,7 +292,7 @@ public sealed class AudioSourceTests : IDisposable
         _tw.Step(3);
         var old = Device;
         var next = new RecordingAudioDevice();
-        AudioSystem.For(_tw.World).device = next;
+        _tw.World.Devices = _tw.World.Devices with { Audio = next };
         _tw.Step();
         Assert.Equal(0, old.LiveCount);
         var moved = Assert.Single(next.Plays);
@@ -303,7 +303,7 @@ public sealed class AudioSourceTests : IDisposable
     public void A_device_that_cannot_start_a_voice_is_asked_once_and_the_source_still_plays_its_length()
     {
         var refusing = new RefusingDevice();
-        AudioSystem.For(_tw.World).device = refusing;
+        _tw.World.Devices = _tw.World.Devices with { Audio = refusing };
         var source = Source(Clip("Ding", 0.25f));
         source.Play();
         _tw.Step(3);

@@ -45,7 +45,7 @@ public sealed class ContentQuoteTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
         File.WriteAllText(Path.Combine(_root, "Scenes", "Long.scene.json"), scene.Replace("%N%", value).Replace("%V%", value));
 
-        var e = Assert.Throws<ContentException>(() => new JsonContentProvider(_root).BuildScene("Long"));
+        var e = Assert.Throws<ContentException>(() => new JsonContentProvider(_root, FixtureContent.Types).BuildScene("Long"));
 
         Assert.True(e.Message.Length < 1200, $"{where}: the message is {e.Message.Length} characters: {e.Message[..Math.Min(e.Message.Length, 600)]}");
         Assert.Contains(value[..200] + $"… ({Length} characters)", e.Message);
@@ -59,7 +59,7 @@ public sealed class ContentQuoteTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
         File.WriteAllText(Path.Combine(_root, "Scenes", "Short.scene.json"), $$"""{ "objects": [{ "name": "Root", "components": [{ "type": "FixtureValues", "mode": "{{text}}" }] }] }""");
 
-        var e = Assert.Throws<ContentException>(() => new JsonContentProvider(_root).BuildScene("Short"));
+        var e = Assert.Throws<ContentException>(() => new JsonContentProvider(_root, FixtureContent.Types).BuildScene("Short"));
 
         Assert.Contains($"'{text}' is not a FixtureMode value", e.Message);
         Assert.DoesNotContain("characters)", e.Message);

@@ -54,7 +54,7 @@ public class GamepadRumbleTests
             first.Step(3);
             Assert.True(rumble.Rumble(1f, 1f, 0.1f, gamepad: 2));
             Assert.Equal([0.0, 0.05], rumble.recorder.Records.Select(r => Math.Round(r.UnscaledTime, 6)));
-            Assert.Throws<ArgumentNullException>(() => rumble.device = null!);
+            Assert.Throws<ArgumentNullException>(() => first.World.Devices with { Rumble = null! });
         }
 
         using var second = new TestWorld();
@@ -68,7 +68,7 @@ public class GamepadRumbleTests
     {
         using var world = new TestWorld();
         var recorder = new RecordingRumbleDevice { MaxRecords = 3 };
-        GamepadRumble.For(world.World).device = recorder;
+        world.World.Devices = world.World.Devices with { Rumble = recorder };
         recorder.Connect(0);
         for (int i = 1; i <= 5; i++) GamepadRumble.For(world.World).Rumble(i / 10f, 0f, 0.1f);
         Assert.Equal([0.3f, 0.4f, 0.5f], recorder.Records.Select(r => r.LowFrequency));

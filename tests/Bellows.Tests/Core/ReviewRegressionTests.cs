@@ -134,7 +134,7 @@ public sealed class ReviewRegressionTests : IDisposable
     public void A_click_inside_one_frame_is_down_in_that_frame_and_up_once_in_the_next()
     {
         var device = new QuickClick { Click = true };
-        _world.World.InputDevice = device;
+        _world.World.Devices = _world.World.Devices with { Input = device };
         var seen = new List<string>();
         for (int frame = 0; frame < 3; frame++)
         {

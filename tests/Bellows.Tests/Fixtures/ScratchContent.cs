@@ -29,7 +29,7 @@ internal sealed class ScratchContent : IDisposable
         return Root;
     }
 
-    public TestWorld CreateWorld() => TestContent.CreateWorld(Empty());
+    public TestWorld CreateWorld() => TestContent.CreateWorld(Empty(), Content.FixtureContent.Types);
 
     public void Dispose()
     {

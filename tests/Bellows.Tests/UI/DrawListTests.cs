@@ -231,10 +231,10 @@ public class DrawListTests
         Assert.Equal(90f, label.preferredWidth);
 
         // A narrower font lets the same text fit on one line.
-        ui.Ui.textMeasurer = new FixedAdvanceTextMeasurer(advance: 0.25f);
+        ui.World.World.Devices = ui.World.World.Devices with { TextMeasurer = new FixedAdvanceTextMeasurer(advance: 0.25f) };
         var second = ui.Ui.BuildDrawList();
         Assert.Equal(1, second.LinesOf(second.commands[0]).Length);
-        ui.Ui.textMeasurer = new FixedAdvanceTextMeasurer(advance: 1f);
+        ui.World.World.Devices = ui.World.World.Devices with { TextMeasurer = new FixedAdvanceTextMeasurer(advance: 1f) };
         var third = ui.Ui.BuildDrawList();
         // Now even one word is wider than the line: "abc|d|abc|d".
         Assert.Equal(4, third.LinesOf(third.commands[0]).Length);

@@ -244,7 +244,7 @@ public class GameUiScenarioTests
     {
         using var ui = new UiFixture();
         var fingers = new Fingers();
-        ui.World.World.InputDevice = fingers;
+        ui.World.World.Devices = ui.World.World.Devices with { Input = fingers };
         ui.Events();
         var canvas = ui.Canvas();
         var area = Stretch("TouchArea", canvas, typeof(Image), typeof(PressArea)).GetComponent<PressArea>()!;

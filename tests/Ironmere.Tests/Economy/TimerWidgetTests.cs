@@ -223,7 +223,7 @@ public sealed class TimerWidgetTests : IDisposable
             """);
         try
         {
-            using var world = TestContent.CreateWorld(root);
+            using var world = TestGameContent.CreateWorld(root);
             world.LoadScene("Timer");
             var timer = EngineObject.FindObjectOfType<TimerWidget>()!;
             var flag = GameObject.Find("Flag")!;

@@ -1,5 +1,4 @@
 using Bellows;
-using Bellows.Content;
 using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaCore.Utils;
@@ -28,7 +27,7 @@ internal sealed class UpgradeFixture : IDisposable
                     { "type": "OfflineEarningsPopUp" } ] }
                 """);
         }
-        Sdk = new SdkFixture(content: new JsonContentProvider(ContentRoot));
+        Sdk = new SdkFixture(content: TestGameContent.Provider(ContentRoot));
         UseClock();
     }
 

@@ -7,9 +7,9 @@ namespace Ironmere.Tests.Fixtures;
 
 /// <summary>
 /// Objects and assets a test authors the way the game's content does: JSON templates and assets in a
-/// scratch folder, built by the engine's content loader (a loader of the folder's own, so the test's
-/// world may run on any content) and placed into the running world, where the copies wake with their
-/// authored fields filled.
+/// scratch folder, built by the engine's content loader on the game's content assemblies (a loader of
+/// the folder's own, so the test's world may run on any content) and placed into the running world,
+/// where the copies wake with their authored fields filled.
 /// </summary>
 internal sealed class AuthoredContent : IDisposable
 {
@@ -32,7 +32,7 @@ internal sealed class AuthoredContent : IDisposable
         {
             if (_loader is null || !ReferenceEquals(_loaderWorld, World.Current))
             {
-                _loader = new JsonContentProvider(Root);
+                _loader = TestGameContent.Provider(Root);
                 _loaderWorld = World.Current;
             }
             return _loader;

@@ -10,14 +10,16 @@ namespace Ironmere.Tests.Fixtures;
 /// <summary>
 /// The game as it ships, for tests that run it: its content folder, the service layer started on a
 /// save folder the test owns, and where the screens and pop-ups stand in the scene once shown. Shared
-/// by the headless and the window tests, so it only leans on the engine and the game.
+/// by the headless and the window tests, so it only leans on the engine and the game; each project
+/// says in a file of its own which assemblies' types the content may name.
 /// </summary>
 internal static partial class ShippedGame
 {
     /// <summary>The shipped content folder copied beside the test assembly.</summary>
     public static string ContentRoot => TestContent.ContentRoot;
 
-    public static JsonContentProvider Content() => new(ContentRoot);
+    /// <summary>The shipped content read as the game reads it, naming the types of <see cref="ContentAssemblies"/> (each test project says which).</summary>
+    public static JsonContentProvider Content() => new(ContentRoot, ContentAssemblies);
 
     /// <summary>A test world on the shipped content; its save folder is a temp one it deletes when disposed.</summary>
     public static TestWorld CreateWorld() => new(Content());

@@ -1,5 +1,4 @@
 using Bellows;
-using Bellows.Content;
 using Bellows.Testing;
 using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Forge;
@@ -270,7 +269,7 @@ public sealed class LevelOrderTests : IDisposable
                     { "type": "LevelDataLocal", "m_loopedLevelBuffer": 1, "m_multiList": "@Levels/Chunks" },
                     { "type": "LevelOrderManager", "m_order": "LEVELS_WITH_CHUNKS" } ] } ] }
                 """);
-            _world = new TestWorld(new JsonContentProvider(root));
+            _world = new TestWorld(TestGameContent.Provider(root));
             var list = Resources.Load<MultiSceneListData>("Levels/Chunks")!;
 
             Assert.Equal(["forge-1", "forge-2"], list.levels.Select(l => l.clientId));

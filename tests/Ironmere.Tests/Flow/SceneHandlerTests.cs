@@ -10,7 +10,7 @@ public sealed class SceneHandlerTests : IDisposable
 {
     private static readonly Vector3 s_offset = new(0, 1, 2);
 
-    private readonly TestWorld _world = TestContent.CreateWorld(Path.Combine(AppContext.BaseDirectory, "Fixtures", "flow"));
+    private readonly TestWorld _world = TestGameContent.CreateWorld(Path.Combine(AppContext.BaseDirectory, "Fixtures", "flow"));
 
     public void Dispose() => _world.Dispose();
 

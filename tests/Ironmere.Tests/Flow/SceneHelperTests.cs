@@ -6,7 +6,7 @@ namespace Ironmere.Tests.Flow;
 
 public sealed class SceneHelperTests : IDisposable
 {
-    private readonly TestWorld _world = TestContent.CreateWorld(Path.Combine(AppContext.BaseDirectory, "Fixtures", "flow"));
+    private readonly TestWorld _world = TestGameContent.CreateWorld(Path.Combine(AppContext.BaseDirectory, "Fixtures", "flow"));
 
     public void Dispose() => _world.Dispose();
 

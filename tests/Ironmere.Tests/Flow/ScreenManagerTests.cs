@@ -11,7 +11,7 @@ public sealed class ScreenManagerTests : IDisposable
     private const string Plain = "Screens/Plain";
     private const string Controls = "Screens/Controls";
 
-    private readonly TestWorld _world = TestContent.CreateWorld(Path.Combine(AppContext.BaseDirectory, "Fixtures", "flow"));
+    private readonly TestWorld _world = TestGameContent.CreateWorld(Path.Combine(AppContext.BaseDirectory, "Fixtures", "flow"));
     private readonly Canvas _canvas;
     private readonly ScreenManager _screens;
 

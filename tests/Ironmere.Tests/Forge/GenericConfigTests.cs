@@ -12,7 +12,7 @@ public sealed class GenericConfigTests : IDisposable
 
     public GenericConfigTests()
     {
-        _world = TestContent.CreateWorld(s_fixtures);
+        _world = TestGameContent.CreateWorld(s_fixtures);
         _content = new CountingContent(_world.World.Content!);
         _world.World.Content = _content;
     }
@@ -62,7 +62,7 @@ public sealed class GenericConfigTests : IDisposable
         Assert.Same(replacement, BothPlacesConfig.Instance);
         Assert.Empty(_content.Requests);
 
-        using var next = TestContent.CreateWorld(s_fixtures);
+        using var next = TestGameContent.CreateWorld(s_fixtures);
         Assert.Equal("bare", BothPlacesConfig.Instance?.Where);
     }
 }

@@ -5,7 +5,7 @@ namespace Ironmere.Tests.Forge;
 
 public sealed class PlacedSingletonTests : IDisposable
 {
-    private readonly TestWorld _world = TestContent.CreateWorld(Path.Combine(AppContext.BaseDirectory, "Fixtures", "content"));
+    private readonly TestWorld _world = TestGameContent.CreateWorld(Path.Combine(AppContext.BaseDirectory, "Fixtures", "content"));
 
     public void Dispose() => _world.Dispose();
 

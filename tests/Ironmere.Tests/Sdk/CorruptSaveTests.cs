@@ -15,7 +15,7 @@ public sealed class CorruptSaveTests : IDisposable
 
     private string DatabasePath => Path.Combine(_dir, "saves.db");
 
-    public static TheoryData<string> BadFiles => ["garbage", "truncated", "text", "header only", "foreign rows", "foreign tables"];
+    public static TheoryData<string> BadFiles => ["garbage", "truncated", "text", "header only", "foreign rows", "foreign tables", "empty", "one byte"];
 
     private byte[] WriteBadFile(string kind)
     {
@@ -26,6 +26,12 @@ public sealed class CorruptSaveTests : IDisposable
                 var noise = new byte[20_000];
                 new Random(5).NextBytes(noise);
                 File.WriteAllBytes(DatabasePath, noise);
+                break;
+            case "empty":
+                File.WriteAllBytes(DatabasePath, []);
+                break;
+            case "one byte":
+                File.WriteAllBytes(DatabasePath, [0x53]);
                 break;
             case "text":
                 File.WriteAllText(DatabasePath, "{\"simple_bank_money\": 500}\n");

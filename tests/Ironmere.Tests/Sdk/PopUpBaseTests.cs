@@ -1,5 +1,4 @@
 using Bellows;
-using Bellows.Content;
 using VexaCore.UI;
 
 namespace Ironmere.Tests.Sdk;
@@ -29,7 +28,7 @@ public sealed class PopUpBaseTests : IDisposable
               ]
             }
             """);
-        _sdk = new SdkFixture(content: new JsonContentProvider(_content));
+        _sdk = new SdkFixture(content: TestGameContent.Provider(_content));
     }
 
     public void Dispose()

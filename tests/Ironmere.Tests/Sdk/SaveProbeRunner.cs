@@ -76,16 +76,18 @@ internal sealed class SaveProbeRunner : IDisposable
     }
 
     /// <summary>
-    /// What the probe logged besides saves that gave up waiting for another process's write lock:
-    /// two probes saving back to back can keep each other waiting past the lock timeout, and such a
-    /// save is only put off (the probe does not report it and the next save carries its values).
+    /// What the probe logged besides saves that gave up waiting for another process's write lock, and
+    /// the line saying saves are written again after them: two probes saving back to back can keep
+    /// each other waiting past the lock timeout, and such a save is only put off (the probe does not
+    /// report it and the next save carries its values).
     /// </summary>
     public string ErrorsBesidesLockWaits
     {
         get
         {
             var lines = Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            return string.Join("\n", lines.Where(l => !l.Contains("'database is locked'", StringComparison.Ordinal)));
+            return string.Join("\n", lines.Where(l => !l.Contains("'database is locked'", StringComparison.Ordinal)
+                && !(l.StartsWith("Saved values are written to ", StringComparison.Ordinal) && l.EndsWith(" again.", StringComparison.Ordinal))));
         }
     }
 

@@ -1,3 +1,5 @@
+using Bellows;
+using Microsoft.Data.Sqlite;
 using VexaCore;
 
 namespace Ironmere.Tests.Sdk;
@@ -187,5 +189,103 @@ public sealed class SavedValueTests : IDisposable
         Vexa.CompleteStage(10);
         _sdk.Restart();
         Assert.Equal((4, 3), (Vexa.CurrentLevel, Vexa.CurrentStage));
+    }
+
+    /// <summary>Writes a row as another program (or a damaged save) might have left it; the next run reads it.</summary>
+    private void StoreRaw(string name, string bucket, string text)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _sdk.DatabasePath, Pooling = false }.ToString());
+        connection.Open();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "INSERT INTO saved_values (name, bucket, value) VALUES ($n, $b, $v) ON CONFLICT(name) DO UPDATE SET value = excluded.value";
+        cmd.Parameters.AddWithValue("$n", name);
+        cmd.Parameters.AddWithValue("$b", bucket);
+        cmd.Parameters.AddWithValue("$v", text);
+        cmd.ExecuteNonQuery();
+    }
+
+    private const string Gameplay = "BUCKET_GAMEPLAYSUBMODULE";
+
+    public static TheoryData<string, string, string> UndecodableValues => new()
+    {
+        { "best_score", "\"ten\"", "int" },
+        { "current_xp", "99999999999", "int" },
+        { "current_level", "null", "int" },
+        { "simple_bank_money", "12.5", "long" },
+        { "upgrade_purchased", "1", "bool" },
+        { "upgrade_decay", "{}", "float" },
+        { "unlocked_items", "[\"axe\", 3", "list" },
+        { "skipped_items", "{\"3\": \"three\"}", "dictionary" },
+        { "seen_cosmetics", "[{\"id\": 5}]", "cosmetics" },
+    };
+
+    private static object Read(string name, string how) => how switch
+    {
+        "int" => Vexa.GetInt(name, -7),
+        "long" => Vexa.GetLong(name, -7),
+        "bool" => Vexa.GetBool(name, true),
+        "float" => Vexa.GetFloat(name, -7f),
+        "list" => Vexa.GetList<string>(name).Count,
+        "dictionary" => Vexa.GetDictionary<int, string>(name).Count,
+        _ => Vexa.GetList<Cosmetic>(name).Count,
+    };
+
+    private static object DefaultOf(string how) => how switch
+    {
+        "int" => -7,
+        "long" => -7L,
+        "bool" => true,
+        "float" => -7f,
+        _ => 0,
+    };
+
+    [Theory]
+    [MemberData(nameof(UndecodableValues))]
+    public void A_stored_value_that_does_not_decode_is_said_once_with_its_key_reads_as_the_default_and_is_kept(string name, string text, string how)
+    {
+        StoreRaw(name, Gameplay, text);
+        _sdk.Restart();
+        var log = _sdk.World.LogCapture;
+
+        Assert.Equal(DefaultOf(how), Read(name, how));
+        Assert.Equal(DefaultOf(how), Read(name, how));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains($"'{name}'", warning.Message);
+        Assert.Contains(text, warning.Message);
+
+        // Other saves and a restart leave the row as it was, until the game stores a value of its own.
+        Vexa.SetInt("best_score", 1, "other");
+        _sdk.Restart();
+        Assert.Equal(text, _sdk.StoredRows()[name]);
+        Vexa.SetList(name, new List<string>());
+        Vexa.Save();
+        Assert.Equal("[]", _sdk.StoredRows()[name]);
+    }
+
+    [Fact]
+    public void An_old_progress_key_that_does_not_decode_is_kept_rather_than_moved_or_removed()
+    {
+        // This run's own removal of the old keys goes to disk first.
+        Vexa.Save();
+        StoreRaw("progress_manager_level", Gameplay, "\"four\"");
+        _sdk.Restart();
+        Assert.Equal(0, Vexa.CurrentLevel);
+        Assert.Contains("'progress_manager_level'", Assert.Single(_sdk.World.LogCapture.Entries).Message);
+        Vexa.Save();
+        _sdk.Restart();
+        Assert.Equal("\"four\"", _sdk.StoredRows()["progress_manager_level"]);
+    }
+
+    [Fact]
+    public void Dictionary_entries_without_a_key_are_left_out_with_one_warning_and_the_rest_is_read()
+    {
+        StoreRaw("equiped_items", Gameplay, "[{\"key\": \"sword\", \"value\": 1}, {\"value\": 2}]");
+        _sdk.Restart();
+        Assert.Equal(new KeyValuePair<string, int>("sword", 1), Assert.Single(Vexa.GetDictionary<string, int>("equiped_items")));
+        Assert.Single(Vexa.GetDictionary<string, int>("equiped_items"));
+        var warning = Assert.Single(_sdk.World.LogCapture.Entries);
+        Assert.Contains("'equiped_items'", warning.Message);
+        Assert.Contains("1 of its 2 entries have no key", warning.Message);
     }
 }

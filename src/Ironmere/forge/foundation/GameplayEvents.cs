@@ -26,11 +26,11 @@ public static class GameplayEvents
 
     private static readonly PerWorld<Action<IngotController>?> s_weaponUgradeStart = new();
     public static ref Action<IngotController>? WeaponUgradeStart => ref s_weaponUgradeStart.Value;
-    public static void SendWeaponUgradeStart(IngotController ingot) => WeaponUgradeStart?.Invoke(ingot);
+    public static void SendWeaponUgradeStart(IngotController ingot) => s_weaponUgradeStart.Value?.Invoke(ingot);
 
     private static readonly PerWorld<Action<IngotController>?> s_weaponUgradeCompleted = new();
     public static ref Action<IngotController>? WeaponUgradeCompleted => ref s_weaponUgradeCompleted.Value;
-    public static void SendWeaponUgradeCompleted(IngotController ingot) => WeaponUgradeCompleted?.Invoke(ingot);
+    public static void SendWeaponUgradeCompleted(IngotController ingot) => s_weaponUgradeCompleted.Value?.Invoke(ingot);
 
     private static readonly PerWorld<BasicDelegate?> s_pause = new();
     public static event BasicDelegate Pause { add => s_pause.Value += value; remove => s_pause.Value -= value; }
@@ -42,7 +42,7 @@ public static class GameplayEvents
 
     private static readonly PerWorld<Action<string, int>?> s_revealPositionReached = new();
     public static ref Action<string, int>? RevealPositionReached => ref s_revealPositionReached.Value;
-    public static void SendRevealPositionReached(string weapon, int amount) => RevealPositionReached?.Invoke(weapon, amount);
+    public static void SendRevealPositionReached(string weapon, int amount) => s_revealPositionReached.Value?.Invoke(weapon, amount);
 
     private static readonly PerWorld<BasicDelegate?> s_moveWeaponToSoldier = new();
     public static event BasicDelegate MoveWeaponToSoldier { add => s_moveWeaponToSoldier.Value += value; remove => s_moveWeaponToSoldier.Value -= value; }

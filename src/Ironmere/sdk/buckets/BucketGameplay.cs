@@ -14,6 +14,9 @@ public sealed class BucketGameplay : BucketBase
     public const string FORGE_UPGRADE_INDEX = "forge_upgrade_index";
     public const string FORGE_MAX_BLACKSMITH_LEVEL = "forge_max_blacksmith_level";
 
+    // Where the first-run pointer stands: 0 Add Smith, 1 Add Ingot, 2 an upgrade, 3 done.
+    public const string FIRST_RUN_GUIDE_STEP = "first_run_guide_step";
+
     public static readonly IReadOnlyList<string> KEYS =
     [
         "sample_ley",
@@ -22,6 +25,7 @@ public sealed class BucketGameplay : BucketBase
         FORGE_BLACKSMITH_LEVEL,
         FORGE_UPGRADE_INDEX,
         FORGE_MAX_BLACKSMITH_LEVEL,
+        FIRST_RUN_GUIDE_STEP,
     ];
 
     public override string GetBucketKey() => BUCKET_KEY;

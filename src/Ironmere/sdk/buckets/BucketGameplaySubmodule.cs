@@ -49,8 +49,9 @@ public sealed class BucketGameplaySubmodule : BucketBase
 
     public override void RemoveAnyOldKeys(SaveDataManager saveDataManager)
     {
-        saveDataManager.DeleteKey(OLD_LEVEL_KEY);
-        saveDataManager.DeleteKey(OLD_STAGE_KEY);
+        // An old value that could not be read was not moved: it stays rather than be lost.
+        if (!saveDataManager.HoldsUnreadable<int>(OLD_LEVEL_KEY)) saveDataManager.DeleteKey(OLD_LEVEL_KEY);
+        if (!saveDataManager.HoldsUnreadable<int>(OLD_STAGE_KEY)) saveDataManager.DeleteKey(OLD_STAGE_KEY);
     }
 
     private static void Transfer(SaveDataManager saveDataManager, string from, string to)

@@ -24,6 +24,9 @@ public sealed partial class Lattice
 
     public static Lattice Instance => s_instance.Value ??= new Lattice();
 
+    /// <summary>Whether the service layer's start-up has run in this world (the saved values are reachable).</summary>
+    public static bool IsStarted => Instance.m_coreAccess is not null;
+
     public static AdsAccess Ads => Require(Instance.m_adsAccess);
     public static AnalyticsAccess Analytics => Require(Instance.m_analyticsAccess);
     public static AttributionAccess Attribution => Require(Instance.m_attributionAccess);

@@ -8,6 +8,10 @@ namespace VexaCore;
 /// registered bucket owns are stored; anything else is dropped and reads give the caller's default.
 /// A save writes only what changed since the last one, in one transaction.
 /// </summary>
+/// <remarks>
+/// A stored value that does not read as what is asked gives the caller's default, and the log names
+/// it once; the stored text is kept as it was until the game stores a new value under that name.
+/// </remarks>
 public sealed class SaveDataManager : IDisposable
 {
     private readonly Dictionary<string, BucketBase> m_keyBucketDict = new(StringComparer.Ordinal);
@@ -15,14 +19,24 @@ public sealed class SaveDataManager : IDisposable
     private readonly Dictionary<string, Entry> m_values = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_changed = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_deleted = new(StringComparer.Ordinal);
+    // Stored names already said not to decode this run.
+    private readonly HashSet<string> m_reported = new(StringComparer.Ordinal);
     private readonly SaveDatabase m_database;
+    // Why saves have failed this run: each reason is said once, not at every autosave. A disk that is
+    // nearly full may take one save and refuse the next, so the first return to saving is said once too.
+    private readonly HashSet<string> m_saveFailuresSaid = new(StringComparer.Ordinal);
+    private bool m_failing;
+    private bool m_recoverySaid;
 
     private readonly record struct Entry(string Bucket, string Value);
 
     /// <summary>Opens the save file in <paramref name="saveFolder"/> and reads every stored value.</summary>
-    public SaveDataManager(string saveFolder)
+    public SaveDataManager(string saveFolder) : this(saveFolder, null) { }
+
+    /// <param name="beforeWrite">Run on the database connection before each save; tests make SQLite refuse with it.</param>
+    internal SaveDataManager(string saveFolder, Action<Microsoft.Data.Sqlite.SqliteConnection>? beforeWrite)
     {
-        m_database = new SaveDatabase(saveFolder);
+        m_database = new SaveDatabase(saveFolder, beforeWrite);
         foreach (var (name, bucket, value) in m_database.Load()) m_values[name] = new Entry(bucket, value);
     }
 
@@ -68,21 +82,29 @@ public sealed class SaveDataManager : IDisposable
     public void SetString(string key, string? value, string? subKey = null) => Set(key, subKey, value);
 
     /// <summary>The stored list, a fresh copy each time; an empty list when nothing is stored.</summary>
-    public List<T> GetList<T>(string key, string? subKey = null)
-    {
-        if (TryGetText(key, subKey, out var text) && SavedValueCodec.TryDecode<List<T>>(text, out var list) && list is not null)
-            return list;
-        return [];
-    }
+    public List<T> GetList<T>(string key, string? subKey = null) => Get<List<T>?>(key, subKey, null) ?? [];
 
     public void SetList<T>(string key, List<T>? list, string? subKey = null) => Set(key, subKey, list ?? []);
 
     public Dictionary<TKey, TValue> GetDictionary<TKey, TValue>(string key, string? subKey = null) where TKey : notnull
     {
-        if (TryGetText(key, subKey, out var text) && SavedValueCodec.DecodeDictionary<TKey, TValue>(text) is { } dict)
-            return dict;
-        return [];
+        if (!TryGetText(key, subKey, out var name, out var text)) return [];
+        if (!SavedValueCodec.TryDecodeDictionary<TKey, TValue>(text, out var dict, out var problem))
+        {
+            Report(name, problem);
+            return [];
+        }
+        if (problem.Length > 0 && m_reported.Add(name))
+            Log.Warning($"The saved value '{name}' is read without some of its entries ({problem}); the stored text is kept until the game stores a new value.");
+        return dict ?? [];
     }
+
+    /// <summary>
+    /// Whether a value is stored under the name that does not read as <typeparamref name="T"/>. A
+    /// migration leaves such a value where it is rather than drop what it cannot move.
+    /// </summary>
+    public bool HoldsUnreadable<T>(string key, string? subKey = null)
+        => TryGetText(key, subKey, out _, out var text) && !SavedValueCodec.TryDecode<T>(text, out _, out _);
 
     public void SetDictionary<TKey, TValue>(string key, Dictionary<TKey, TValue>? dict, string? subKey = null) where TKey : notnull
     {
@@ -99,11 +121,12 @@ public sealed class SaveDataManager : IDisposable
         m_values.Remove(name);
         m_changed.Remove(name);
         m_deleted.Add(name);
+        m_reported.Remove(name);
     }
 
     /// <summary>
     /// Puts every change on disk in one transaction. On failure the changes stay marked and the next
-    /// save tries again; the log says why.
+    /// save tries again; the log says each reason for failing once in a run, and when saves work again.
     /// </summary>
     public bool Save()
     {
@@ -123,11 +146,20 @@ public sealed class SaveDataManager : IDisposable
         {
             // Drop the connection: a broken one must not poison the next attempt.
             m_database.Close();
-            Log.Error($"Saved values could not be written to '{m_database.FilePath}': {e.Message}");
+            string failure = e is Microsoft.Data.Sqlite.SqliteException s ? "SQLite " + s.SqliteErrorCode.ToString(CultureInfo.InvariantCulture) : e.GetType().Name;
+            if (m_saveFailuresSaid.Add(failure))
+                Log.Error($"Saved values could not be written to '{m_database.FilePath}' ({e.Message}); the game plays on, keeps the changes and tries again at each save.");
+            m_failing = true;
             return false;
         }
         m_changed.Clear();
         m_deleted.Clear();
+        if (m_failing && !m_recoverySaid)
+        {
+            Log.Info($"Saved values are written to '{m_database.FilePath}' again.");
+            m_recoverySaid = true;
+        }
+        m_failing = false;
         return true;
     }
 
@@ -139,12 +171,24 @@ public sealed class SaveDataManager : IDisposable
     }
 
     private T Get<T>(string key, string? subKey, T defaultValue)
-        => TryGetText(key, subKey, out var text) && SavedValueCodec.TryDecode<T>(text, out var value) && value is not null ? value : defaultValue;
+    {
+        if (!TryGetText(key, subKey, out var name, out var text)) return defaultValue;
+        if (SavedValueCodec.TryDecode<T>(text, out var value, out var problem)) return value ?? defaultValue;
+        Report(name, problem);
+        return defaultValue;
+    }
 
-    private bool TryGetText(string key, string? subKey, out string text)
+    private void Report(string name, string problem)
+    {
+        if (m_reported.Add(name))
+            Log.Warning($"The saved value '{name}' cannot be read ({problem}); the game uses the default until it stores a new value.");
+    }
+
+    private bool TryGetText(string key, string? subKey, out string name, out string text)
     {
         text = "";
-        if (!IsRegistered(key) || !m_values.TryGetValue(StoredName(key, subKey), out var entry)) return false;
+        name = StoredName(key, subKey);
+        if (!IsRegistered(key) || !m_values.TryGetValue(name, out var entry)) return false;
         text = entry.Value;
         return true;
     }
@@ -170,6 +214,7 @@ public sealed class SaveDataManager : IDisposable
         m_values[name] = new Entry(bucket, text);
         m_changed.Add(name);
         m_deleted.Remove(name);
+        m_reported.Remove(name);
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{m_values.Count} saved values in '{FilePath}'");
