@@ -4,6 +4,7 @@ using Bellows.Rendering;
 using Bellows.Testing;
 using Bellows.UI;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaHaptics.Haptics;
 using Xunit;
@@ -20,9 +21,9 @@ public sealed class ForgeFramingTests : IDisposable
     // The clear part of the view the forge scene frames into (viewport fractions).
     private const float ViewLeft = 0.02f, ViewRight = 0.98f, ViewBottom = 0.15f, ViewTop = 0.86f;
     private const float Slack = 0.002f;
-    private const string Reveal = "Canvas/Screen-GameScreen(Clone)/Reveal";
+    private static readonly string Reveal = ShippedGame.Screens.Game + "/Reveal";
 
-    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
+    private readonly SdkFixture _sdk = ShippedGame.Start();
 
     private TestWorld World => _sdk.World;
 
@@ -178,7 +179,7 @@ public sealed class ForgeFramingTests : IDisposable
     public void The_reveal_label_rides_over_the_weapon_while_it_is_shown_and_stays_when_it_goes(int width, int height)
     {
         LoadForge(width, height);
-        World.ClickUi("Canvas/Screen-StartScreen(Clone)/Play");
+        World.ClickUi(ShippedGame.Screens.Start + "/Play");
         IngotController? weapon = null;
         string? shown = null;
         bool handedOn = false;
@@ -186,10 +187,10 @@ public sealed class ForgeFramingTests : IDisposable
         GameplayEvents.RevealPositionReached += (name, _) => shown ??= name;
         GameplayEvents.MoveWeaponToSoldier += () => handedOn = true;
 
-        World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Add Smith");
+        World.ClickUi(ShippedGame.Screens.Game + "/Buttons/Add Smith");
         for (int i = 0; i < 3; i++)
         {
-            World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Add Ingot");
+            World.ClickUi(ShippedGame.Screens.Game + "/Buttons/Add Ingot");
             World.StepSeconds(1.2f);
         }
         for (int i = 0; i < 60 * 30 && weapon is null; i++) World.Step();

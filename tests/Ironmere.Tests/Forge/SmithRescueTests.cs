@@ -1,5 +1,6 @@
 using Bellows;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using VexaGameplay;
 
 namespace Ironmere.Tests.Forge;
@@ -21,15 +22,25 @@ public sealed class SmithRescueTests : IDisposable
         c.AddIngotButtonData.IngotPrice = 10;
     });
 
-    public void Dispose() => _line.Dispose();
+    private const string FEEDER_ASSET = "Upgrades/AutoFeeder";
 
+    private readonly RowRig _rig = new();
+    private readonly AuthoredContent _content = new();
+
+    public void Dispose()
+    {
+        _line.Dispose();
+        _rig.Dispose();
+        _content.Dispose();
+    }
+
+    /// <summary>A feeder authored as the forge scene authors it, on the shipped feeder asset.</summary>
     private FurnaceFeeder Feeder()
     {
-        var go = new GameObject("Furnace Feeder");
-        go.SetActive(false);
-        var asset = (UpgradeData)TestGameContent.Provider(s_shipped).LoadResource("Upgrades/AutoFeeder", typeof(UpgradeData))!;
-        var feeder = go.AddComponent<FurnaceFeeder>().Set("m_feederUpgradeData", asset);
-        go.SetActive(true);
+        _content.Asset(FEEDER_ASSET, File.ReadAllText(Path.Combine(s_shipped, "Resources", FEEDER_ASSET + ".json")));
+        var feeder = _content.Place("Furnace Feeder", $$"""
+            { "components": [ { "type": "FurnaceFeeder", "m_feederUpgradeData": "@{{FEEDER_ASSET}}" } ] }
+            """).GetComponent<FurnaceFeeder>()!;
         GameplayEvents.SendGameStartedEvent();
         return feeder;
     }
@@ -43,7 +54,7 @@ public sealed class SmithRescueTests : IDisposable
     [InlineData(100L, 1, 2, 0L)]   // a blacksmith works the line: it earns
     public void Without_a_blacksmith_and_the_money_for_one_the_furnace_makes_up_the_price_after_the_wait(long money, int smiths, int ingots, long given)
     {
-        var (manager, _) = RowRig.Row(2);
+        var (manager, _) = _rig.Row(2);
         for (int i = 0; i < smiths; i++) GameplayEvents.SendAddBlacksmith();
         for (int i = 0; i < ingots; i++) GameplayEvents.SendAddIngot();
         Assert.Equal(smiths, manager.SpawnedBlacksmiths.Count);
