@@ -64,6 +64,9 @@ public sealed class ForgeGameTests : IDisposable
     {
         using var game = new Session(_saves, autoplay: true);
         game.World.StepSeconds(240f);
+        // The last tap may have landed this very frame: let what it started finish before counting.
+        game.Player!.Dispose();
+        game.World.StepSeconds(1f);
 
         var f = game.Economy.Figures();
         Assert.Empty(game.Errors);

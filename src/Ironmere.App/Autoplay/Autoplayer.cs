@@ -21,6 +21,9 @@ public sealed class Autoplayer : IDisposable
     private readonly AutoplayTarget[] _targets;
     private readonly Button?[] _buttons;
     private readonly int[] _presses;
+    private readonly Action?[] _clickCounters;
+    // The target the last tap was aimed at, until its button answers with a click.
+    private int _aimedAt = -1;
     private readonly Func<bool> _ready;
     private readonly ScriptedTouchDevice _input = new();
     private readonly Action _step;
@@ -34,6 +37,7 @@ public sealed class Autoplayer : IDisposable
         _targets = targets.ToArray();
         _buttons = new Button?[_targets.Length];
         _presses = new int[_targets.Length];
+        _clickCounters = new Action?[_targets.Length];
         _ready = ready;
         Pause = pause;
         _step = Step;
@@ -54,7 +58,10 @@ public sealed class Autoplayer : IDisposable
 
     public IReadOnlyList<AutoplayTarget> Targets => _targets;
 
-    /// <summary>Taps made on the named target so far.</summary>
+    /// <summary>
+    /// Presses of the named target so far: taps its button answered with a click. A tap that found the
+    /// button covered or already spent by the time it landed does not count, and the player tries again.
+    /// </summary>
     public int Presses(string name)
     {
         for (int i = 0; i < _targets.Length; i++)
@@ -76,6 +83,7 @@ public sealed class Autoplayer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _world.RemoveSystem(FramePhase.PreRender, _step);
+        for (int i = 0; i < _buttons.Length; i++) Unhook(i);
         if (ReferenceEquals(_world.Devices.Input, _input)) _world.Devices = _world.Devices with { Input = _input.Inner };
     }
 
@@ -91,7 +99,7 @@ public sealed class Autoplayer : IDisposable
             var button = Resolve(i, now);
             if (button is null || !TryAim(button, out var at)) continue;
             _input.Tap(at);
-            _presses[i]++;
+            _aimedAt = i;
             _nextPress = now + Pause;
             return;
         }
@@ -121,14 +129,31 @@ public sealed class Autoplayer : IDisposable
         for (int t = 0; t < _targets.Length; t++)
         {
             if (EngineObject.IsAlive(_buttons[t])) continue;
-            _buttons[t] = null;
+            Unhook(t);
             foreach (var b in all)
             {
                 if (!_targets[t].Matches(b)) continue;
                 _buttons[t] = b;
+                int target = t;
+                _clickCounters[t] = () => Clicked(target);
+                b.onClick.AddListener(_clickCounters[t]!);
                 break;
             }
         }
+    }
+
+    private void Clicked(int target)
+    {
+        if (_aimedAt != target) return;
+        _presses[target]++;
+        _aimedAt = -1;
+    }
+
+    private void Unhook(int target)
+    {
+        if (_clickCounters[target] is { } counter && EngineObject.IsAlive(_buttons[target])) _buttons[target]!.onClick.RemoveListener(counter);
+        _clickCounters[target] = null;
+        _buttons[target] = null;
     }
 
     /// <summary>Where to tap: the button's centre, when a player could press it there now.</summary>
