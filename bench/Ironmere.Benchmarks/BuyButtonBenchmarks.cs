@@ -15,11 +15,8 @@ namespace Ironmere.Benchmarks;
 /// watch must cost a few reads per button and allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
-public class BuyButtonBenchmarks
+public class BuyButtonBenchmarks : WorldBenchmark
 {
-    private string _dir = "";
-    private ManualClock _clock = null!;
-    private World _world = null!;
 
     [Params(0, 16)]
     public int Buttons { get; set; }
@@ -27,12 +24,7 @@ public class BuyButtonBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.Sink = null;
-        _dir = Path.Combine(Path.GetTempPath(), "ironmere-button-bench", Guid.NewGuid().ToString("n"));
-        _clock = new ManualClock();
-        _world = new World(_clock);
-        _world.ApplicationState.PersistentDataPath = _dir;
-        LatticeStartup.Run(_world);
+        StartWorld();
 
         var config = new ConfigParams();
         config.AddIngotButtonData.IngotPrice = 25;
@@ -70,17 +62,10 @@ public class BuyButtonBenchmarks
         for (int i = 0; i < 120; i++) Frame();
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world.Dispose();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
     [Benchmark]
     public void Frame()
     {
-        _clock.Advance(1f / 60f);
-        _world.Step();
+        Clock.Advance(1f / 60f);
+        World.Step();
     }
 }

@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Bellows;
-using Ironmere.App;
 using Ironmere.Gameplay;
-using VexaCore;
 
 namespace Ironmere.Benchmarks;
 
@@ -13,26 +11,17 @@ namespace Ironmere.Benchmarks;
 /// belt can take one, whose time per frame gives the simulated frames per second.
 /// </summary>
 [MemoryDiagnoser]
-public class ForgeLineBenchmarks
+public class ForgeLineBenchmarks : WorldBenchmark
 {
     public const int BusyFrames = 600;
     private const double FrameTime = 1.0 / 60.0;
 
-    private ManualClock _clock = null!;
-    private World _world = null!;
-    private string _saves = "";
     private ConveyorBeltController _belt = null!;
 
     private void StartLine()
     {
-        Log.Sink = null;
-        _saves = Path.Combine(Path.GetTempPath(), "ironmere-bench", Guid.NewGuid().ToString("n"));
-        _clock = new ManualClock();
-        _world = new World(_clock, GameRun.OpenContent(Path.Combine(AppContext.BaseDirectory, "content")));
-        _world.ApplicationState.PersistentDataPath = _saves;
-        _world.DisplayState.Resize(540, 960);
-        LatticeStartup.Run(_world);
-        if (_world.LoadSceneNow("Forge") is null) throw new InvalidOperationException("The Forge scene did not load.");
+        StartWorld(shippedContent: true);
+        if (World.LoadSceneNow("Forge") is null) throw new InvalidOperationException("The Forge scene did not load.");
         for (int i = 0; i < 10 && EngineObject.FindObjectOfType<ConveyorBeltController>() is null; i++) Step();
         _belt = EngineObject.FindObjectOfType<ConveyorBeltController>() ?? throw new InvalidOperationException("The stage brought no belt.");
         // Measured as played: the game screen up, with its labels and buttons.
@@ -68,17 +57,10 @@ public class ForgeLineBenchmarks
         for (int i = 0; i < 3; i++) StageChange();
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world.Dispose();
-        try { Directory.Delete(_saves, recursive: true); } catch (IOException) { }
-    }
-
     private void Step()
     {
-        _clock.Advance(FrameTime);
-        _world.Step();
+        Clock.Advance(FrameTime);
+        World.Step();
     }
 
     [Benchmark]

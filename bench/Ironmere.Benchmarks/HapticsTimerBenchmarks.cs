@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Bellows;
 using Bellows.Rendering;
 using Bellows.UI;
-using VexaCore;
 using VexaGameplay;
 using VexaHaptics.Haptics;
 
@@ -15,11 +14,8 @@ namespace Ironmere.Benchmarks;
 /// check). Between changes of the shown second a frame must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
-public class HapticsTimerBenchmarks
+public class HapticsTimerBenchmarks : WorldBenchmark
 {
-    private string _dir = "";
-    private ManualClock _clock = null!;
-    private World _world = null!;
     private readonly List<TimerWidget> _timers = new();
     private int _frames;
 
@@ -29,12 +25,7 @@ public class HapticsTimerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.Sink = null;
-        _dir = Path.Combine(Path.GetTempPath(), "ironmere-haptics-bench", Guid.NewGuid().ToString("n"));
-        _clock = new ManualClock();
-        _world = new World(_clock);
-        _world.ApplicationState.PersistentDataPath = _dir;
-        LatticeStartup.Run(_world);
+        StartWorld();
         new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
 
         var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
@@ -54,18 +45,11 @@ public class HapticsTimerBenchmarks
             throw new InvalidOperationException("The timers are not running: " + canvas.transform.GetChild(0).GetComponent<Text>()!.text);
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world.Dispose();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
     [Benchmark]
     public void Frame()
     {
-        _clock.Advance(1f / 60f);
-        _world.Step();
+        Clock.Advance(1f / 60f);
+        World.Step();
         RestartEveryMinute();
     }
 

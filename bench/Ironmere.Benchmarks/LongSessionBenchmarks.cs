@@ -5,7 +5,6 @@ using Ironmere.App;
 using Ironmere.App.Autoplay;
 using Ironmere.App.Diagnostics;
 using Ironmere.App.Economy;
-using VexaCore;
 
 namespace Ironmere.Benchmarks;
 
@@ -17,34 +16,26 @@ namespace Ironmere.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: Hours, invocationCount: 1)]
-public class LongSessionBenchmarks
+public class LongSessionBenchmarks : WorldBenchmark
 {
     public const int Hours = 10;
     public const double AllowedGrowthMegabytes = 5;
     private const double FrameTime = 1.0 / 60.0;
     private const int FramesPerHour = 3600 * 60;
 
-    private ManualClock _clock = null!;
-    private World _world = null!;
     private Autoplayer _player = null!;
     private LogCapture _log = null!;
-    private string _saves = "";
     private readonly List<double> _heap = new();
 
     [GlobalSetup]
     public void Setup()
     {
-        Log.Sink = null;
-        _saves = Path.Combine(Path.GetTempPath(), "ironmere-bench", Guid.NewGuid().ToString("n"));
-        _clock = new ManualClock();
+        // Open before the world, as a run's is, so the start-up's own errors count.
         _log = Log.Capture(capacity: GameRun.RunLogCapacity);
-        _world = new World(_clock, GameRun.OpenContent(Path.Combine(AppContext.BaseDirectory, "content")));
-        _world.ApplicationState.PersistentDataPath = _saves;
-        _world.DisplayState.Resize(540, 960);
-        LatticeStartup.Run(_world);
-        var economy = EconomyRecorder.Install(_world);
-        if (_world.LoadSceneNow("Forge") is null) throw new InvalidOperationException("The Forge scene did not load.");
-        _player = Autoplayer.Install(_world, ForgeLine.Targets, () => economy.LineStarted);
+        StartWorld(shippedContent: true);
+        var economy = EconomyRecorder.Install(World);
+        if (World.LoadSceneNow("Forge") is null) throw new InvalidOperationException("The Forge scene did not load.");
+        _player = Autoplayer.Install(World, ForgeLine.Targets, () => economy.LineStarted);
     }
 
     [Benchmark(OperationsPerInvoke = FramesPerHour)]
@@ -52,22 +43,19 @@ public class LongSessionBenchmarks
     {
         for (int i = 0; i < FramesPerHour; i++)
         {
-            _clock.Advance(FrameTime);
-            _world.Step();
+            Clock.Advance(FrameTime);
+            World.Step();
         }
     }
 
     [IterationCleanup]
     public void MeasureHeap() => _heap.Add(HeapSampler.LiveHeapMegabytes());
 
-    [GlobalCleanup]
-    public void Cleanup()
+    protected override void BeforeWorldEnds()
     {
         long errors = _log.ErrorCount;
         _player.Dispose();
-        _world.Dispose();
         _log.Dispose();
-        try { Directory.Delete(_saves, recursive: true); } catch (IOException) { }
         Console.WriteLine($"// live heap after a full collection, by simulated hour (MB): {string.Join(", ", _heap.Select(h => h.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))}");
         if (errors > 0) throw new InvalidOperationException($"The session logged {errors} errors.");
         if (_heap.Count >= Hours && _heap[Hours - 1] - _heap[0] > AllowedGrowthMegabytes)

@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Bellows;
-using VexaCore;
 
 namespace Ironmere.Benchmarks;
 
@@ -9,10 +7,8 @@ namespace Ironmere.Benchmarks;
 /// (one transaction with full synchronous commit) as the game does after an upgrade or at autosave.
 /// </summary>
 [MemoryDiagnoser]
-public class SaveBenchmarks
+public class SaveBenchmarks : WorldBenchmark
 {
-    private string _dir = "";
-    private World _world = null!;
     private long _n;
 
     [Params(1, 20)]
@@ -21,20 +17,9 @@ public class SaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.Sink = null;
-        _dir = Path.Combine(Path.GetTempPath(), "ironmere-save-bench", Guid.NewGuid().ToString("n"));
-        _world = new World(new ManualClock());
-        _world.ApplicationState.PersistentDataPath = _dir;
-        LatticeStartup.Run(_world);
+        StartWorld();
         for (int i = 0; i < 200; i++) Vexa.SetLong("simple_bank_money", i, "c" + i);
         Vexa.Save();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world.Dispose();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
     [Benchmark]

@@ -15,11 +15,8 @@ namespace Ironmere.Benchmarks;
 /// refreshes every button and takes a tally step, which costs the new texts.
 /// </summary>
 [MemoryDiagnoser]
-public class UpgradeWidgetBenchmarks
+public class UpgradeWidgetBenchmarks : WorldBenchmark
 {
-    private string _dir = "";
-    private ManualClock _clock = null!;
-    private World _world = null!;
     private BaseBank _bank = null!;
 
     [Params(1, 16)]
@@ -31,12 +28,7 @@ public class UpgradeWidgetBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.Sink = null;
-        _dir = Path.Combine(Path.GetTempPath(), "ironmere-upgrade-bench", Guid.NewGuid().ToString("n"));
-        _clock = new ManualClock();
-        _world = new World(_clock);
-        _world.ApplicationState.PersistentDataPath = _dir;
-        LatticeStartup.Run(_world);
+        StartWorld();
 
         var bankObject = new GameObject("Bank");
         _bank = bankObject.AddComponent<LocalBank>();
@@ -92,25 +84,18 @@ public class UpgradeWidgetBenchmarks
         return go.AddComponent<Text>();
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world.Dispose();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
     [Benchmark]
     public void IdleFrame()
     {
-        _clock.Advance(1f / 60f);
-        _world.Step();
+        Clock.Advance(1f / 60f);
+        World.Step();
     }
 
     [Benchmark]
     public void FrameWithABalanceChange()
     {
         _bank.AddMoney(1);
-        _clock.Advance(1f / 60f);
-        _world.Step();
+        Clock.Advance(1f / 60f);
+        World.Step();
     }
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Bellows;
 using Bellows.Cameras;
-using Bellows.Content;
 using Bellows.Desktop;
 using Ironmere.App;
 using Ironmere.App.Demos;
+using Ironmere.Tests.Fixtures;
 using Xunit;
 
 namespace Ironmere.Desktop.Tests;
@@ -19,8 +19,6 @@ public sealed class ControlsWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
-
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
@@ -29,8 +27,8 @@ public sealed class ControlsWindowTests : IDisposable
         DisplayGuard.Require();
         string title = $"Ironmere controls test {width}x{height}";
         var shotPath = Path.Combine(_dir, $"controls-{width}x{height}.png");
-        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 1200, ScreenshotPath = shotPath, Title = title, ContentRoot = ContentRoot });
-        using var world = new World(host.Clock, GameRun.OpenContent(ContentRoot));
+        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 1200, ScreenshotPath = shotPath, Title = title, ContentRoot = ShippedGame.ContentRoot });
+        using var world = new World(host.Clock, ShippedGame.Content());
         world.DisplayState.Resize(width, height);
         Assert.NotNull(world.LoadSceneNow(DemoScenes.SceneFor("controls")));
 

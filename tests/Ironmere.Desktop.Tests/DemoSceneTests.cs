@@ -5,6 +5,7 @@ using Bellows.Testing;
 using Bellows.Tweening;
 using Ironmere.App;
 using Ironmere.App.Demos;
+using Ironmere.Tests.Fixtures;
 using Xunit;
 
 namespace Ironmere.Desktop.Tests;
@@ -15,13 +16,13 @@ public sealed class DemoSceneTests
     [Fact]
     public void Every_demo_loads_and_runs_without_errors()
     {
-        var demos = DemoScenes.Available(TestContent.ContentRoot);
+        var demos = DemoScenes.Available(ShippedGame.ContentRoot);
         Assert.Contains("motion", demos);
         foreach (var demo in demos)
         {
-            using var world = new TestWorld(GameRun.OpenContent(TestContent.ContentRoot));
+            using var world = ShippedGame.CreateWorld();
             // As in the program: the service layer stands before any scene wakes.
-            VexaCore.LatticeStartup.Run(world.World);
+            ShippedGame.StartServices(world);
             Assert.NotNull(world.LoadScene(DemoScenes.SceneFor(demo)));
             world.Step(240);
             Assert.Empty(world.LogCapture.Errors);
@@ -31,7 +32,7 @@ public sealed class DemoSceneTests
     [Fact]
     public void Motion_carriers_light_the_gates_and_the_figure_changes_state()
     {
-        using var world = new TestWorld(GameRun.OpenContent(TestContent.ContentRoot));
+        using var world = ShippedGame.CreateWorld();
         world.LoadScene(DemoScenes.SceneFor("motion"));
         var gates = EngineObject.FindObjectsOfType<DemoTintOnEnter>();
         var figure = GameObject.Find("Figure")!.GetComponent<Animator>()!;
@@ -65,7 +66,7 @@ public sealed class DemoSceneTests
     [Fact]
     public void Race_laps_are_saved_and_come_back_as_ghosts_with_the_worn_skin_after_a_restart()
     {
-        var saveDir = Path.Combine(Path.GetTempPath(), "ironmere-race-tests", Guid.NewGuid().ToString("n"));
+        var saveDir = ShippedGame.NewSaveFolder("ironmere-race-tests");
         try
         {
             RaceRun(saveDir, world =>
@@ -101,19 +102,18 @@ public sealed class DemoSceneTests
         }
         finally
         {
-            if (Directory.Exists(saveDir)) Directory.Delete(saveDir, recursive: true);
+            ShippedGame.DeleteFolder(saveDir);
         }
     }
 
     // One run of the program on a save folder that outlives it.
     private static void RaceRun(string saveDir, Action<TestWorld> play)
     {
-        using var world = new TestWorld(GameRun.OpenContent(TestContent.ContentRoot));
+        using var world = ShippedGame.CreateWorld();
         var own = world.World.ApplicationState.PersistentDataPath;
-        world.World.ApplicationState.PersistentDataPath = saveDir;
         try
         {
-            VexaCore.LatticeStartup.Run(world.World);
+            ShippedGame.StartServices(world.World, saveDir);
             Assert.NotNull(world.LoadScene(DemoScenes.SceneFor("race")));
             world.Step();
             play(world);

@@ -5,6 +5,7 @@ using Bellows.Desktop;
 using Bellows.Rendering;
 using Bellows.UI;
 using Ironmere.App;
+using Ironmere.Tests.Fixtures;
 using Xunit;
 
 namespace Ironmere.Desktop.Tests;
@@ -19,7 +20,6 @@ public sealed class DemoWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     [Theory]
     [InlineData(540, 960)]
@@ -29,8 +29,8 @@ public sealed class DemoWindowTests : IDisposable
         DisplayGuard.Require();
         string title = $"Ironmere demo test {width}x{height}";
         var shotPath = Path.Combine(_dir, $"ui-{width}x{height}.png");
-        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 900, ScreenshotPath = shotPath, Title = title, ContentRoot = ContentRoot });
-        using var world = new World(host.Clock, GameRun.OpenContent(ContentRoot));
+        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 900, ScreenshotPath = shotPath, Title = title, ContentRoot = ShippedGame.ContentRoot });
+        using var world = new World(host.Clock, ShippedGame.Content());
         world.DisplayState.Resize(width, height);
         Assert.NotNull(world.LoadSceneNow(DemoScenes.SceneFor("ui")));
 

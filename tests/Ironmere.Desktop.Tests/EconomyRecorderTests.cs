@@ -1,9 +1,8 @@
 using Bellows;
 using Bellows.Testing;
-using Ironmere.App;
 using Ironmere.App.Economy;
 using Ironmere.Gameplay;
-using VexaCore;
+using Ironmere.Tests.Fixtures;
 using VexaGameplay;
 
 namespace Ironmere.Desktop.Tests;
@@ -11,14 +10,14 @@ namespace Ironmere.Desktop.Tests;
 /// <summary>The report's money figures against a bank driven by hand the way the line drives it.</summary>
 public sealed class EconomyRecorderTests : IDisposable
 {
-    private readonly TestWorld _world = new(GameRun.OpenContent(GameRun.ContentRoot));
+    private readonly TestWorld _world = ShippedGame.CreateWorld();
     private readonly EconomyRecorder _recorder;
     private readonly ForgeStats _stats;
     private bool _lineStarted;
 
     public EconomyRecorderTests()
     {
-        LatticeStartup.Run(_world.World);
+        ShippedGame.StartServices(_world);
         Vexa.SetLong(LocalBank.SAVE_KEY, 70);
         _recorder = EconomyRecorder.Install(_world.World, () => _lineStarted);
         _stats = ForgeStats.Current!;

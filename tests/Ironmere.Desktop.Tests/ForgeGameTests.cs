@@ -3,7 +3,7 @@ using Bellows.Testing;
 using Ironmere.App;
 using Ironmere.App.Autoplay;
 using Ironmere.App.Economy;
-using VexaCore;
+using Ironmere.Tests.Fixtures;
 
 namespace Ironmere.Desktop.Tests;
 
@@ -13,12 +13,9 @@ namespace Ironmere.Desktop.Tests;
 /// </summary>
 public sealed class ForgeGameTests : IDisposable
 {
-    private readonly string _saves = Path.Combine(Path.GetTempPath(), "ironmere-forge-tests", Guid.NewGuid().ToString("n"));
+    private readonly string _saves = ShippedGame.NewSaveFolder("ironmere-forge-tests");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_saves, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => ShippedGame.DeleteFolder(_saves);
 
     /// <summary>One run of the game on the test's save folder.</summary>
     private sealed class Session : IDisposable
@@ -27,12 +24,11 @@ public sealed class ForgeGameTests : IDisposable
 
         public Session(string saves, bool autoplay)
         {
-            var content = GameRun.OpenContent(GameRun.ContentRoot);
+            var content = ShippedGame.Content();
             World = new TestWorld(content);
             _ownFolder = World.World.ApplicationState.PersistentDataPath;
-            World.World.ApplicationState.PersistentDataPath = saves;
             World.World.DisplayState.Resize(540, 960);
-            LatticeStartup.Run(World.World);
+            ShippedGame.StartServices(World.World, saves);
             Economy = EconomyRecorder.Install(World.World);
             Assert.NotNull(World.LoadScene(content.BuildList[0]));
             if (autoplay) Player = Autoplayer.Install(World.World, ForgeLine.Targets, () => Economy.LineStarted);

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Bellows;
-using Bellows.Content;
 using Bellows.Desktop;
 using Bellows.Rendering;
 using Ironmere.App;
 using Ironmere.App.Demos;
+using Ironmere.Tests.Fixtures;
 using VexaGameplay;
 using Xunit;
 
@@ -20,8 +20,6 @@ public sealed class PathsWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
-
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
@@ -30,8 +28,8 @@ public sealed class PathsWindowTests : IDisposable
         DisplayGuard.Require();
         string title = $"Ironmere paths test {width}x{height}";
         var shotPath = Path.Combine(_dir, $"paths-{width}x{height}.png");
-        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 1200, ScreenshotPath = shotPath, Title = title, ContentRoot = ContentRoot });
-        using var world = new World(host.Clock, GameRun.OpenContent(ContentRoot));
+        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 1200, ScreenshotPath = shotPath, Title = title, ContentRoot = ShippedGame.ContentRoot });
+        using var world = new World(host.Clock, ShippedGame.Content());
         world.DisplayState.Resize(width, height);
         Assert.NotNull(world.LoadSceneNow(DemoScenes.SceneFor("paths")));
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Bellows;
-using Bellows.Content;
 using Bellows.Desktop;
 using Ironmere.App;
 using Ironmere.App.Demos;
+using Ironmere.Tests.Fixtures;
 using Xunit;
 
 namespace Ironmere.Desktop.Tests;
@@ -17,8 +17,6 @@ public sealed class RaceWindowTests : IDisposable
     {
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
-
-    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     [Theory]
     [InlineData(540, 960)]
@@ -76,11 +74,10 @@ public sealed class RaceWindowTests : IDisposable
 
     private static Task RunAsync(string title, int width, int height, string saveDir, string shot, Action<World, DesktopHost, DemoRace> arrange)
     {
-        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 2000, ScreenshotPath = shot, Title = title, ContentRoot = ContentRoot });
-        using var world = new World(host.Clock, GameRun.OpenContent(ContentRoot));
-        world.ApplicationState.PersistentDataPath = saveDir;
+        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 2000, ScreenshotPath = shot, Title = title, ContentRoot = ShippedGame.ContentRoot });
+        using var world = new World(host.Clock, ShippedGame.Content());
         world.DisplayState.Resize(width, height);
-        VexaCore.LatticeStartup.Run(world);
+        ShippedGame.StartServices(world, saveDir);
         Assert.NotNull(world.LoadSceneNow(DemoScenes.SceneFor("race")));
         arrange(world, host, EngineObject.FindObjectOfType<DemoRace>()!);
         Assert.Equal(0, WindowThread.Run(() => host.Run(world)));

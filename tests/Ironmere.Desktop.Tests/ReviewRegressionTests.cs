@@ -2,6 +2,7 @@ using System.Numerics;
 using Bellows;
 using Bellows.Desktop;
 using Bellows.UI;
+using Ironmere.Tests.Fixtures;
 
 namespace Ironmere.Desktop.Tests;
 
@@ -11,7 +12,6 @@ public sealed class ReviewRegressionTests
     private const int Width = 200;
     private const int Height = 100;
 
-    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>A strip two pixels tall along the top edge of the window, under an event system.</summary>
     private static void TopStrip()
@@ -36,7 +36,7 @@ public sealed class ReviewRegressionTests
     {
         DisplayGuard.Require();
         string title = $"Ironmere pointer row {row}";
-        var host = new DesktopHost(new DesktopOptions { Width = Width, Height = Height, FrameLimit = 600, Title = title, ContentRoot = ContentRoot });
+        var host = new DesktopHost(new DesktopOptions { Width = Width, Height = Height, FrameLimit = 600, Title = title, ContentRoot = ShippedGame.ContentRoot });
         using var world = new World(host.Clock);
         TopStrip();
 
@@ -72,7 +72,7 @@ public sealed class ReviewRegressionTests
     public void A_closed_window_leaves_the_world_measuring_text_without_its_fonts()
     {
         DisplayGuard.Require();
-        var host = new DesktopHost(new DesktopOptions { Width = Width, Height = Height, FrameLimit = 3, Title = "Ironmere measurer test", ContentRoot = ContentRoot });
+        var host = new DesktopHost(new DesktopOptions { Width = Width, Height = Height, FrameLimit = 3, Title = "Ironmere measurer test", ContentRoot = ShippedGame.ContentRoot });
         using var world = new World(host.Clock);
         var ui = UiSystem.For(world);
         var own = world.Devices;

@@ -3,7 +3,7 @@ using Bellows;
 using Bellows.Desktop;
 using Bellows.Rendering;
 using Bellows.UI;
-using Ironmere.App;
+using Ironmere.Tests.Fixtures;
 
 namespace Ironmere.Desktop.Tests;
 
@@ -14,11 +14,10 @@ public sealed class SandboxWindowTests : IDisposable
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironmere-desktop-tests", Guid.NewGuid().ToString("n"));
 
-    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     private World OpenSandbox(DesktopHost host)
     {
-        var world = new World(host.Clock, GameRun.OpenContent(ContentRoot));
+        var world = new World(host.Clock, ShippedGame.Content());
         world.ApplicationState.PersistentDataPath = _dir;
         Assert.NotNull(world.LoadSceneNow("Sandbox"));
         return world;
@@ -29,7 +28,7 @@ public sealed class SandboxWindowTests : IDisposable
     {
         DisplayGuard.Require();
         var path = Path.Combine(_dir, "shots", "sandbox.png");
-        var host = new DesktopHost(new DesktopOptions { FrameLimit = 8, ScreenshotPath = path, Title = "Ironmere screenshot test", ContentRoot = ContentRoot });
+        var host = new DesktopHost(new DesktopOptions { FrameLimit = 8, ScreenshotPath = path, Title = "Ironmere screenshot test", ContentRoot = ShippedGame.ContentRoot });
         using var world = OpenSandbox(host);
 
         // Where the engine's camera says things are; the picture must agree, which also rules out a mirrored view.
@@ -70,7 +69,7 @@ public sealed class SandboxWindowTests : IDisposable
         DisplayGuard.Require();
         const string title = "Ironmere click test";
         // Ten seconds at most; the test quits as soon as the label changes.
-        var host = new DesktopHost(new DesktopOptions { FrameLimit = 600, Title = title, ContentRoot = ContentRoot });
+        var host = new DesktopHost(new DesktopOptions { FrameLimit = 600, Title = title, ContentRoot = ShippedGame.ContentRoot });
         using var world = OpenSandbox(host);
         var label = GameObject.Find("Canvas/Label")!.GetComponent<Text>()!;
         Assert.Equal("Welcome to the forge", label.text);

@@ -2,6 +2,7 @@ using Bellows;
 using Bellows.Desktop;
 using Bellows.UI;
 using Ironmere.App;
+using Ironmere.Tests.Fixtures;
 using VexaAudio.Interface;
 using VexaCore;
 using VexaGameplay;
@@ -15,14 +16,11 @@ namespace Ironmere.Desktop.Tests;
 /// </summary>
 public sealed class SessionClickThroughTests : IDisposable
 {
-    private const string GameScreenPath = "Canvas/Screen-GameScreen(Clone)";
-    private const string SettingsPopUpPath = "PopUpCanvas/PopUpSettings(Clone)";
-    private readonly string _saves = Path.Combine(Path.GetTempPath(), "ironmere-session-tests", Guid.NewGuid().ToString("n"));
+    private static readonly string GameScreenPath = ShippedGame.Screens.Game;
+    private static readonly string SettingsPopUpPath = ShippedGame.PopUps.Settings;
+    private readonly string _saves = ShippedGame.NewSaveFolder("ironmere-session-tests");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_saves, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => ShippedGame.DeleteFolder(_saves);
 
     /// <summary>
     /// One step of the script: when it can start, the input to send (worked out on the window's thread,
@@ -94,14 +92,13 @@ public sealed class SessionClickThroughTests : IDisposable
     {
         public Session(string saves, string title)
         {
-            Host = new DesktopHost(new DesktopOptions { Width = 540, Height = 960, FrameLimit = 20_000, Title = title, ContentRoot = GameRun.ContentRoot });
-            var content = GameRun.OpenContent(GameRun.ContentRoot);
+            Host = new DesktopHost(new DesktopOptions { Width = 540, Height = 960, FrameLimit = 20_000, Title = title, ContentRoot = ShippedGame.ContentRoot });
+            var content = ShippedGame.Content();
             World = new World(Host.Clock, content);
-            World.ApplicationState.PersistentDataPath = saves;
-            World.ApplicationState.DataPath = GameRun.ContentRoot;
+            World.ApplicationState.DataPath = ShippedGame.ContentRoot;
             World.DisplayState.Resize(540, 960);
             Log = Bellows.Log.Capture();
-            LatticeStartup.Run(World);
+            ShippedGame.StartServices(World, saves);
             Assert.NotNull(World.LoadSceneNow(content.BuildList[0]));
         }
 
@@ -138,8 +135,8 @@ public sealed class SessionClickThroughTests : IDisposable
         {
             long balanceBefore = 0;
             var script = new Script(title,
-                new("press Play", () => Ready("Canvas/Screen-StartScreen(Clone)/Play") && EngineObject.FindObjectOfType<FakeSplashScreen>() is null,
-                    t => Click(t, "Canvas/Screen-StartScreen(Clone)/Play"),
+                new("press Play", () => Ready(ShippedGame.Screens.Start + "/Play") && EngineObject.FindObjectOfType<FakeSplashScreen>() is null,
+                    t => Click(t, ShippedGame.Screens.Start + "/Play"),
                     () => ScreenManager.Instance!.GetCurrentScreen() is GameScreen),
                 new("buy an ingot", () => Ready(GameScreenPath + "/Buttons/Add Ingot") && Remember(out balanceBefore),
                     t => Click(t, GameScreenPath + "/Buttons/Add Ingot"),
@@ -175,8 +172,8 @@ public sealed class SessionClickThroughTests : IDisposable
             string? snapshot = null;
             int upgradeLevel = -1;
             var script = new Script(title,
-                new Step("open the settings again", () => Ready("Canvas/Screen-StartScreen(Clone)/Settings") && Remember(out effects, out music, out snapshot, out upgradeLevel),
-                    t => Click(t, "Canvas/Screen-StartScreen(Clone)/Settings"),
+                new Step("open the settings again", () => Ready(ShippedGame.Screens.Start + "/Settings") && Remember(out effects, out music, out snapshot, out upgradeLevel),
+                    t => Click(t, ShippedGame.Screens.Start + "/Settings"),
                     () => SwitchShows("Off")));
 
             Assert.Equal(0, second.Run(script));

@@ -1,12 +1,12 @@
 using System.Text.Json;
 using Bellows.Desktop.Ui;
+using Ironmere.Tests.Fixtures;
 
 namespace Ironmere.Desktop.Tests;
 
 /// <summary>The desktop rasterises a fixed set of characters; a shipped text outside it draws as a blank box.</summary>
 public sealed class ShippedTextGlyphTests
 {
-    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     private static readonly JsonDocumentOptions s_options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -16,7 +16,7 @@ public sealed class ShippedTextGlyphTests
         var drawn = new HashSet<int>(UiFonts.Codepoints());
         var missing = new List<string>();
         int texts = 0;
-        foreach (var file in Directory.EnumerateFiles(ContentRoot, "*.json", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(ShippedGame.ContentRoot, "*.json", SearchOption.AllDirectories))
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file), s_options);
             foreach (var value in Texts(doc.RootElement))
@@ -26,11 +26,11 @@ public sealed class ShippedTextGlyphTests
                 {
                     int c = char.ConvertToUtf32(value, i);
                     if (c != '\n' && !drawn.Contains(c))
-                        missing.Add($"{Path.GetRelativePath(ContentRoot, file)}: U+{c:X4} in \"{value}\"");
+                        missing.Add($"{Path.GetRelativePath(ShippedGame.ContentRoot, file)}: U+{c:X4} in \"{value}\"");
                 }
             }
         }
-        Assert.True(texts > 0, "no authored texts were found under " + ContentRoot);
+        Assert.True(texts > 0, "no authored texts were found under " + ShippedGame.ContentRoot);
         Assert.True(missing.Count == 0, "characters the desktop does not draw:\n" + string.Join("\n", missing));
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Bellows.Desktop;
+using Ironmere.Tests.Fixtures;
 
 namespace Ironmere.Desktop.Tests;
 
@@ -132,7 +133,7 @@ public sealed class StartupFailureTests : IDisposable
     private string Break(string file, string find, string? replace)
     {
         var root = Path.Combine(_dir, "content");
-        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        var shipped = ShippedGame.ContentRoot;
         foreach (var source in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(root, Path.GetRelativePath(shipped, source));

@@ -1,9 +1,9 @@
 using Bellows;
-using Bellows.Content;
 using Bellows.Desktop;
 using Bellows.UI;
 using Ironmere.App;
 using Ironmere.App.Demos;
+using Ironmere.Tests.Fixtures;
 using VexaGameplay;
 using Xunit;
 
@@ -19,8 +19,6 @@ public sealed class TournamentWindowTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
-
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
@@ -29,12 +27,11 @@ public sealed class TournamentWindowTests : IDisposable
         DisplayGuard.Require();
         string title = $"Ironmere tournament test {width}x{height}";
         var shotPath = Path.Combine(_dir, $"tournament-{width}x{height}.png");
-        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 1500, ScreenshotPath = shotPath, Title = title, ContentRoot = ContentRoot });
-        using var world = new World(host.Clock, GameRun.OpenContent(ContentRoot));
-        world.ApplicationState.PersistentDataPath = _dir;
+        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 1500, ScreenshotPath = shotPath, Title = title, ContentRoot = ShippedGame.ContentRoot });
+        using var world = new World(host.Clock, ShippedGame.Content());
         world.DisplayState.Resize(width, height);
         DemoScenes.PrepareStartup("tournament");
-        VexaCore.LatticeStartup.Run(world);
+        ShippedGame.StartServices(world, _dir);
         Assert.NotNull(world.LoadSceneNow(DemoScenes.SceneFor("tournament")));
 
         var tournament = EngineObject.FindObjectOfType<DemoTournament>()!;

@@ -4,6 +4,7 @@ using Bellows;
 using Bellows.Desktop;
 using Bellows.Rendering;
 using Bellows.UI;
+using Ironmere.Tests.Fixtures;
 
 namespace Ironmere.Desktop.Tests;
 
@@ -15,7 +16,6 @@ public sealed class UiWindowTests : IDisposable
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironmere-ui-window-tests", Guid.NewGuid().ToString("n"));
 
-    private static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     private static World NewWorld(DesktopHost host)
     {
@@ -76,7 +76,7 @@ public sealed class UiWindowTests : IDisposable
     {
         DisplayGuard.Require();
         var path = Path.Combine(_dir, "ui.png");
-        var host = new DesktopHost(new DesktopOptions { FrameLimit = 6, ScreenshotPath = path, Title = "Ironmere ui drawing test", ContentRoot = ContentRoot });
+        var host = new DesktopHost(new DesktopOptions { FrameLimit = 6, ScreenshotPath = path, Title = "Ironmere ui drawing test", ContentRoot = ShippedGame.ContentRoot });
         using var world = NewWorld(host);
         var canvas = CanvasIn(world);
         var sliced = Box("Sliced", canvas, 40f, 600f, 300f, 200f, typeof(Image)).GetComponent<Image>()!;
@@ -137,7 +137,7 @@ public sealed class UiWindowTests : IDisposable
         DisplayGuard.Require();
         const string title = "Ironmere ui press test";
         var path = Path.Combine(_dir, "pressed.png");
-        var host = new DesktopHost(new DesktopOptions { FrameLimit = 900, ScreenshotPath = path, Title = title, ContentRoot = ContentRoot });
+        var host = new DesktopHost(new DesktopOptions { FrameLimit = 900, ScreenshotPath = path, Title = title, ContentRoot = ShippedGame.ContentRoot });
         using var world = NewWorld(host);
         new GameObject("EventSystem", typeof(EventSystem));
         var canvas = CanvasIn(world);
@@ -185,7 +185,7 @@ public sealed class UiWindowTests : IDisposable
         DisplayGuard.Require();
         const string title = "Ironmere ui resize test";
         var path = Path.Combine(_dir, "resized.png");
-        var host = new DesktopHost(new DesktopOptions { FrameLimit = 900, ScreenshotPath = path, Title = title, ContentRoot = ContentRoot });
+        var host = new DesktopHost(new DesktopOptions { FrameLimit = 900, ScreenshotPath = path, Title = title, ContentRoot = ShippedGame.ContentRoot });
         using var world = NewWorld(host);
         new GameObject("EventSystem", typeof(EventSystem));
         var canvas = CanvasIn(world);

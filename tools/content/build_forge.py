@@ -51,6 +51,18 @@ SOLDIER_X = 1.72
 SOLDIER_FRONT_Z = -1.25
 SOLDIER_STEP = 0.78
 SOLDIER_END = (3.6, 0.0, -10.0)
+SOLDIER_HALF_WIDTH = 0.5   # a soldier's reach across the column, arms and weapon included
+SOLDIER_HEIGHT = 2.0       # to the top of the helmet's plume
+
+# The camera fits the line into the part of the view the game screen leaves clear (viewport fractions:
+# the button row takes the bottom, the balance and progress the top).
+FRAMED_VIEW_MIN = (0.02, 0.15)
+FRAMED_VIEW_MAX = (0.98, 0.86)
+FRAMING_PADDING = 0.1
+
+YARD_HALF_WIDTH = 2.7
+TORCH_ROW_Z = (-3.4, 5.6)  # the yard's west edge, front to back
+TORCH_SPACING = 2.25
 
 
 def path_length():

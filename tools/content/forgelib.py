@@ -79,6 +79,14 @@ def particles(**fields):
     return p
 
 
+# Every canvas of the game scales alike: by width on a window narrower than the portrait reference, so
+# nothing is cut off at the sides, and on a wider one between width and height, so the controls keep
+# a comfortable size instead of shrinking with the height alone.
+def canvas_scaler():
+    return {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [540, 960],
+            "matchWidthOrHeight": 0.6, "fitWidthWhenNarrower": True}
+
+
 def rect(anchor_min=(0.5, 0.5), anchor_max=None, pos=(0, 0), size=(100, 100), pivot=(0.5, 0.5)):
     return {
         "type": "RectTransform",

@@ -4,7 +4,7 @@ panel, and the screens' settings control (called by build_forge.py; scenes.py pl
 Pop-ups go on the service layer's pop-up canvas, whose reference is 1080 x 1920; they are laid out
 here in the screens' 540 x 960 units and doubled, so they look the same size as the screens."""
 
-from forgelib import r, rect, text, ui, write
+from forgelib import canvas_scaler, r, rect, text, ui, write
 
 S = 2                    # screen units to pop-up canvas units
 FULL = ((0, 0), (1, 1))
@@ -92,10 +92,12 @@ def write_animations():
     write("Resources/Animations/FullScreenFade-Idle.json", clip(0.05, [curve("", alpha, [[0, 0], [0.05, 0]])]))
     write("Resources/Animations/FullScreenFade-FadeIn.json", clip(FADE, [curve("", alpha, [[0, 0], [FADE, 1]], "flat")]))
     write("Resources/Animations/FullScreenFade-FadeOut.json", clip(FADE, [curve("", alpha, [[0, 1], [FADE, 0]], "flat")]))
+    # Up at once and held there, for a change that must happen within the press that asks for it.
+    write("Resources/Animations/FullScreenFade-Covered.json", clip(0.05, [curve("", alpha, [[0, 1], [0.05, 1]])]))
     write("Resources/Animations/FullScreenFade-Animator.json", {
         "$type": "AnimatorController",
         "defaultState": "Idle",
-        "states": [{"name": st, "clip": f"@Animations/FullScreenFade-{st}", "loop": "Once"} for st in ["Idle", "FadeIn", "FadeOut"]],
+        "states": [{"name": st, "clip": f"@Animations/FullScreenFade-{st}", "loop": "Once"} for st in ["Idle", "FadeIn", "FadeOut", "Covered"]],
     })
 
 
@@ -190,7 +192,7 @@ SPLASH_ORDER = 500       # above the screens' canvas (0), below the pop-ups' (10
 
 
 def scaler():
-    return {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [540, 960], "matchWidthOrHeight": 1}
+    return canvas_scaler()
 
 
 def splash_canvas():

@@ -4,7 +4,7 @@ scripts (all called by build_forge.py)."""
 import json
 import os
 
-from forgelib import CONTENT, instance, material, obj, particles, r, shape, ui, write
+from forgelib import CONTENT, canvas_scaler, instance, material, obj, particles, r, shape, ui, write
 import audio
 import popups
 import screens
@@ -14,7 +14,23 @@ import stages
 def camera(g):
     return obj("Main Camera", pos=g.CAMERA_POS, rot=(g.CAMERA_PITCH, 0, 0), tag="MainCamera", components=[
         {"type": "Camera", "fieldOfView": 50, "nearClipPlane": 0.3, "farClipPlane": 80, "backgroundColor": "#2A2420", "clearFlags": "SolidColor"},
+        # Moves the camera (keeping its angle) so the whole line fits the window's shape, between the
+        # balance at the top and the button row at the bottom; the reveal point keeps its place in view.
+        {"type": "ForgeFraming", "m_camera": "#Main Camera",
+         "m_framed": ["#Furnace", "#Belt/Mesh"] + [f"#Blacksmith {i + 1}" for i in range(len(g.SMITH_ZS))],
+         "m_framedVolumes": ["#Soldier Queue"],
+         "m_anchored": ["#Belt/Reveal Point"],
+         "m_viewMin": list(g.FRAMED_VIEW_MIN), "m_viewMax": list(g.FRAMED_VIEW_MAX), "m_padding": g.FRAMING_PADDING},
     ])
+
+
+def soldier_queue(g):
+    """The stretch of the yard where the front of the column waits, framed by the camera: from the
+    soldier taking a weapon, one step ahead of the column's front, back to the furnace."""
+    front = g.SOLDIER_FRONT_Z - g.SOLDIER_STEP - 0.45
+    back = g.FURNACE_Z
+    return obj("Soldier Queue", pos=(g.SOLDIER_X, g.SOLDIER_HEIGHT / 2, (front + back) / 2),
+               scale=(2 * g.SOLDIER_HALF_WIDTH, g.SOLDIER_HEIGHT, back - front))
 
 
 def furnace(g):
@@ -112,7 +128,7 @@ def floor(g):
     x = -g.RUN_X - g.SMITH_REACH_X
     return [
         shape("Floor", "Plane", material("#4B4440"), pos=(0, 0, 4), scale=(8, 1, 8)),
-        shape("Forge Yard", "Cube", material("#5A524C"), pos=(0, -0.04, 0.6), scale=(5.4, 0.1, 8.8)),
+        shape("Forge Yard", "Cube", material("#5A524C"), pos=(0, -0.04, 0.6), scale=(2 * g.YARD_HALF_WIDTH, 0.1, 8.8)),
         # The column comes in through a gate in the yard's back wall.
         shape("Back Wall West", "Cube", wall, pos=((left + gap_l) / 2, 0.9, 6.4), scale=(gap_l - left, 1.8, 0.4)),
         shape("Back Wall East", "Cube", wall, pos=((gap_r + right) / 2, 0.9, 6.4), scale=(right - gap_r, 1.8, 0.4)),
@@ -156,6 +172,32 @@ def props(g):
     ]
 
 
+def torch():
+    """A yard torch: an iron post with a bowl of embers; the yard's torch row places copies of it."""
+    iron = material("#3C3F45")
+    return obj("Torch", children=[
+        shape("Post", "Cylinder", iron, pos=(0, 0.55, 0), scale=(0.07, 0.55, 0.07)),
+        shape("Bowl", "Cylinder", material("#2E2A27"), pos=(0, 1.12, 0), scale=(0.22, 0.06, 0.22)),
+        shape("Embers", "Sphere", material("#FF9A3C", "Unlit"), pos=(0, 1.2, 0), scale=(0.17, 0.13, 0.17)),
+    ])
+
+
+def torch_row(g):
+    """Torches down the yard's west edge, behind the blacksmiths, lined by a populator along a straight path."""
+    x = -g.YARD_HALF_WIDTH + 0.15
+    return [
+        obj("Torch Path", components=[
+            {"type": "PathSpline", "closed": False, "interpolation": "Linear",
+             "points": [[x, 0, g.TORCH_ROW_Z[0]], [x, 0, g.TORCH_ROW_Z[1]]]},
+            {"type": "SplinePopulator", "m_spline": "#Torch Path", "m_populateRoot": "#Yard Torches",
+             "m_splineSeparation": 0, "m_spacing": g.TORCH_SPACING,
+             "m_startPrefab": ["@Prefabs/Torch"], "m_endPrefab": ["@Prefabs/Torch"], "m_middlePrefabs": ["@Prefabs/Torch"]},
+            {"type": "YardPopulation", "m_populator": "#Torch Path"},
+        ]),
+        obj("Yard Torches"),
+    ]
+
+
 def managers():
     return [
         obj("Game Controller", components=[{"type": "IronmereGameController"}]),
@@ -179,7 +221,7 @@ def canvas():
     """The root canvas the screens are placed under; the pages themselves are templates."""
     return ui("Canvas", {"type": "RectTransform"}, [
         {"type": "Canvas"},
-        {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [540, 960], "matchWidthOrHeight": 1},
+        canvas_scaler(),
     ])
 
 
@@ -190,8 +232,10 @@ def forge_scene(g):
         *floor(g),
         furnace(g),
         *props(g),
+        *torch_row(g),
         belt(g),
         *blacksmith_row(g),
+        soldier_queue(g),
         *managers(),
         canvas(),
         *popups.scene_objects(),
@@ -264,6 +308,7 @@ def write_build_list():
 
 
 def write_all(g):
+    write("Resources/Prefabs/Torch.prefab.json", torch())
     write("Scenes/Forge.scene.json", forge_scene(g))
     stages.write_all(g)
     screens.write_all()

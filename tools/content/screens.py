@@ -9,6 +9,9 @@ FULL = ((0, 0), (1, 1))
 BUTTON_W, BUTTON_H = 122, 112
 BUTTON_GAP = 8
 GOLD = "#FFD27A"
+# How far above the revealed weapon's middle the reveal label's foot sits, in canvas units: clear of
+# the tip of a sword held up for show.
+REVEAL_LABEL_RISE = 165
 CREAM = "#F3E6D0"
 
 
@@ -200,9 +203,12 @@ def game_screen():
         ], [
             progress_label("Label", stretch(), "Level {0} \u00b7 Stage {1}/{2} \u00b7 {3} to arm", 20),
         ]),
-        ui("Reveal", rect((0.5, 1), pos=(0, -134), size=(320, 112), pivot=(0.5, 1)), [
+        # Rides over the weapon being revealed: measured from the canvas centre, its foot a little above the weapon.
+        ui("Reveal", rect((0.5, 0.5), pos=(0, 140), size=(320, 112), pivot=(0.5, 0)), [
             {"type": "Image", "color": "#241B14D0", "cornerRadius": 24, "raycastTarget": False},
             {"type": "TextBackdrop", "m_text": f"{n}/Reveal/Name"},
+            {"type": "UIFollowWorldSpaceObject", "m_offset": [0, REVEAL_LABEL_RISE]},
+            {"type": "RevealLabelFollower", "m_follower": f"{n}/Reveal"},
         ], [
             label("Name", rect((0, 1), (1, 1), pos=(0, -8), size=(0, 50), pivot=(0.5, 1)), "", 38, "#FFE2A8", True),
             label("Value", rect((0, 0), (1, 0), pos=(0, 8), size=(0, 50), pivot=(0.5, 0)), "", 42, "#8CF27A", True),
@@ -287,8 +293,8 @@ def level_select_screen():
                 {"type": "VerticalLayoutGroup", "spacing": 12, "childControlWidth": True, "childForceExpandWidth": True,
                  "childControlHeight": False, "childForceExpandHeight": False},
             ], rows),
-            label("Loop", rect((0, 0), (1, 0), pos=(0, 118), size=(-40, 30), pivot=(0.5, 0)),
-                  f"After level {len(stages.LEVELS)} the last {stages.LOOPED_LEVEL_BUFFER} levels come round again.", 18, CREAM),
+            label("Loop", rect((0, 0), (1, 0), pos=(0, 102), size=(-40, 48), pivot=(0.5, 0)),
+                  f"After level {len(stages.LEVELS)} the last {stages.LOOPED_LEVEL_BUFFER} levels come round again.", 20, CREAM),
             big_button("Back", rect((0.5, 0), pos=(0, 28), size=(220, 72), pivot=(0.5, 0)), "#2B2F3A", "Back", 30,
                        call(f"{n}:LevelSelectScreen", "OnBackPressed")),
         ]),

@@ -15,6 +15,7 @@ public class CanvasScaler : Behaviour
     [SerializeField] private float _scaleFactor = 1f;
     [SerializeField] private Vector2 _referenceResolution = new(800f, 600f);
     [SerializeField] private float _matchWidthOrHeight;
+    [SerializeField] private bool _fitWidthWhenNarrower;
 
     public ScaleMode uiScaleMode
     {
@@ -42,11 +43,23 @@ public class CanvasScaler : Behaviour
         set { value = Maths.Clamp01(value); if (_matchWidthOrHeight != value) { _matchWidthOrHeight = value; Changed(); } }
     }
 
+    /// <summary>
+    /// On a screen narrower than the reference's shape, scale by width alone, whatever the match, so the
+    /// reference's whole width always fits; a screen of the reference's shape or wider matches as set.
+    /// </summary>
+    public bool fitWidthWhenNarrower
+    {
+        get => _fitWidthWhenNarrower;
+        set { if (_fitWidthWhenNarrower != value) { _fitWidthWhenNarrower = value; Changed(); } }
+    }
+
     public float ComputeScaleFactor(int screenWidth, int screenHeight)
     {
         if (_uiScaleMode == ScaleMode.ConstantPixelSize) return MathF.Max(0.01f, _scaleFactor);
         float refW = MathF.Max(1f, _referenceResolution.X);
         float refH = MathF.Max(1f, _referenceResolution.Y);
+        if (_fitWidthWhenNarrower && MathF.Max(1, screenWidth) * refH < MathF.Max(1, screenHeight) * refW)
+            return MathF.Max(1, screenWidth) / refW;
         // Blending in log space makes a screen twice as wide and half as tall come out at 1 with match 0.5,
         // which a straight average would not.
         float logWidth = MathF.Log2(MathF.Max(1, screenWidth) / refW);

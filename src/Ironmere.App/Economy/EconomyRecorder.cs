@@ -173,6 +173,10 @@ public sealed class EconomyRecorder : IDisposable
                 return $"{stats.StagesRewarded} stage rewards were paid for {_stageTimes.Count} completed stages";
             }));
         AddCounterpart(new LedgerCounterpart(
+            MoneySources.SMITH_RESCUE,
+            "the shortfalls the furnace made up for players with no blacksmith",
+            () => ForgeStats.Current?.SmithRescueMoney ?? 0));
+        AddCounterpart(new LedgerCounterpart(
             MoneySources.OFFLINE_EARNINGS,
             "the amounts the offline earnings pop-ups paid",
             () => EconomyStats.Current?.OfflineEarningsMoney ?? 0));

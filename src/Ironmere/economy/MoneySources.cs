@@ -14,6 +14,9 @@ public static class MoneySources
     public const string STAGE_REWARD = "stage reward";
     public const string OFFLINE_EARNINGS = "offline_earnings";
 
+    /// <summary>What the furnace gives a player with no blacksmith and too little to buy one, to make up the price.</summary>
+    public const string SMITH_RESCUE = "smith_rescue";
+
     /// <summary>Money paid in outside any named payment.</summary>
     public const string OTHER = "other";
 

@@ -20,6 +20,8 @@ public sealed class ForgeStats
     public int BlacksmithLevelsRaised { get; private set; }
     public int StagesRewarded { get; private set; }
     public long StageRewardMoney { get; private set; }
+    public int SmithRescues { get; private set; }
+    public long SmithRescueMoney { get; private set; }
 
     /// <summary>The stats of the running world (made on first use), or null outside a world.</summary>
     public static ForgeStats? Current => World.Current?.GetService(_ => new ForgeStats());
@@ -41,6 +43,12 @@ public sealed class ForgeStats
     public void CountBlacksmithSpawned() => BlacksmithsSpawned++;
 
     public void CountBlacksmithLevelRaised() => BlacksmithLevelsRaised++;
+
+    public void CountSmithRescue(long amount)
+    {
+        SmithRescues++;
+        SmithRescueMoney += amount;
+    }
 
     public void CountStageReward(long reward)
     {

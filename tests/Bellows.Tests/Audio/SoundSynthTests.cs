@@ -2,8 +2,12 @@ using Bellows.Audio;
 
 namespace Bellows.Tests.Audio;
 
-public class SoundSynthTests
+public sealed class SoundSynthTests : IDisposable
 {
+    private readonly ScratchContent _content = new("bellows-synth");
+
+    public void Dispose() => _content.Dispose();
+
     public static TheoryData<string> Recipes => new(SoundSynth.RecipeNames);
 
     [Theory]
@@ -65,9 +69,19 @@ public class SoundSynthTests
             ],
         };
         var rendered = SoundSynth.Render(patch);
-        var clip = new AudioClip();
-        typeof(AudioClip).GetField("_synth", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(clip, patch);
-        clip.OnLoaded();
+        // The same patch as a content author writes it.
+        _content.Write("Resources/Sounds/Patch.json", """
+            { "$type": "AudioClip", "synth": {
+                "sampleRate": 11025, "stereo": true, "seed": 3,
+                "layers": [
+                  { "waveform": "Triangle", "harmonics": [0.2], "decay": 0.2, "sustain": 0.3, "release": 0.1,
+                    "notes": [ { "start": 0, "duration": 0.3, "note": "C5" } ] },
+                  { "waveform": "Noise", "lowPass": 2000, "release": 0.05, "notes": [ { "start": 0.1, "duration": 0.05, "note": "A4" } ] },
+                  { "vibratoDepth": 0.5, "pitchSweep": -2, "notes": [ { "start": -0.05, "duration": 0.2, "note": "E5" } ] } ] } }
+            """);
+        using var world = _content.CreateWorld();
+        var clip = Resources.Load<AudioClip>("Sounds/Patch")!;
+        Assert.NotNull(clip);
         int version = clip.Version;
 
         Assert.False(clip.IsRendered);
@@ -84,9 +98,11 @@ public class SoundSynthTests
     [Fact]
     public void A_recipe_that_does_not_exist_is_refused_when_the_clip_loads()
     {
-        var clip = new AudioClip();
-        typeof(AudioClip).GetField("_recipe", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(clip, "Kazoo");
-        Assert.Throws<InvalidOperationException>(clip.OnLoaded);
+        _content.Write("Resources/Sounds/Kazoo.json", """{ "$type": "AudioClip", "recipe": "Kazoo" }""");
+        using var world = _content.CreateWorld();
+        Assert.Null(Resources.Load<AudioClip>("Sounds/Kazoo"));
+        var error = Assert.Single(world.LogCapture.Errors);
+        Assert.Contains("AudioClip.OnLoaded threw InvalidOperationException: no sound recipe 'Kazoo'", error.Message);
     }
 
     [Theory]

@@ -137,6 +137,30 @@ public class RectLayoutTests
         Assert.Equal(CanvasScaler.ScaleMode.ScaleWithScreenSize, scaler.uiScaleMode);
     }
 
+    [Theory]
+    // Narrower than the reference's shape: by width, whatever the match...
+    [InlineData(400, 900, 1f, 0.7407407f)]
+    [InlineData(400, 900, 0f, 0.7407407f)]
+    [InlineData(360, 1280, 0.6f, 0.6666667f)]
+    // ...its own shape: the same either way...
+    [InlineData(540, 960, 0.6f, 1f)]
+    [InlineData(1080, 1920, 1f, 2f)]
+    // ...wider: the match blends width and height as without the fit.
+    [InlineData(1280, 720, 1f, 0.75f)]
+    [InlineData(1280, 720, 0.5f, 1.3333334f)]
+    [InlineData(1920, 1080, 0.5f, 2f)]
+    public void Fitting_the_width_when_narrower_keeps_the_reference_width_inside_and_matches_on_wider_screens(int width, int height, float match, float scale)
+    {
+        using var ui = new UiFixture(width, height);
+        var canvas = ui.Canvas();
+        var scaler = ui.Scaler(canvas, new Vector2(540f, 960f), match);
+        scaler.fitWidthWhenNarrower = true;
+        ui.World.Step();
+
+        MathAssert.Near(scale, canvas.scaleFactor, 1e-5f);
+        Assert.True(canvas.rectTransform.rect.width >= 540f - 0.05f, $"the canvas is {canvas.rectTransform.rect.width} units wide");
+    }
+
     [Fact]
     public void A_copy_lands_where_the_original_is()
     {

@@ -3,6 +3,7 @@ using Bellows;
 using Bellows.Audio;
 using Bellows.Testing;
 using Bellows.UI;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaAudio;
 using VexaAudio.Interface;
@@ -13,7 +14,7 @@ namespace Ironmere.Tests.Audio;
 /// <summary>The service layer's audio on the shipped content: the authored set-up, the saved switches and the click of controls.</summary>
 public sealed class AudioStartupTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
+    private readonly SdkFixture _sdk = ShippedGame.Start();
 
     public void Dispose() => _sdk.Dispose();
 
@@ -123,17 +124,19 @@ public sealed class AudioStartupTests : IDisposable
     [Fact]
     public void An_authored_one_shot_plays_on_the_effects_channel()
     {
-        var go = new GameObject("Chime");
-        var shot = go.AddComponent<PlayOneShotAudio>();
-        var reference = new AudioClipReference { audioClip = Manager.AudioSoundList!.ButtonPositive!.audioClip, volume = 0.5f };
-        typeof(PlayOneShotAudio).GetField("m_audio", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(shot, reference);
+        using var content = new AuthoredContent();
+        // The shipped positive button sound, as a clip of the chime's own.
+        content.Asset("Audio/Chime", """{ "$type": "AudioClip", "recipe": "Positive" }""");
+        var shot = content.Place("Chime", """
+            { "components": [ { "type": "PlayOneShotAudio", "m_audio": { "audioClip": "@Audio/Chime", "volume": 0.5 } } ] }
+            """).GetComponent<PlayOneShotAudio>()!;
 
         shot.Play();
         shot.PlayRandom();
         _sdk.World.Step();
 
         var play = Assert.Single(Recorder.Plays);
-        Assert.Equal(reference.audioClip!.name, play.ClipName);
+        Assert.Equal("Chime", play.ClipName);
         Assert.Equal(0.5f, play.Volume, 4);
         Assert.Equal(1, Manager.GetAudioSourceForChannel(AudioManager.CHANNEL_SFX).OneShotCount);
     }

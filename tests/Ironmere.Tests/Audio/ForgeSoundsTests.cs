@@ -2,16 +2,18 @@ using Bellows;
 using Bellows.Audio;
 using Bellows.Testing;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaAudio;
 using VexaCore;
+using Screens = Ironmere.Tests.Fixtures.ShippedGame.Screens;
 
 namespace Ironmere.Tests.Audio;
 
 /// <summary>The forge's music and line sounds on the shipped Forge scene and its first stage.</summary>
 public sealed class ForgeSoundsTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
+    private readonly SdkFixture _sdk = ShippedGame.Start();
 
     public void Dispose() => _sdk.Dispose();
 
@@ -26,7 +28,7 @@ public sealed class ForgeSoundsTests : IDisposable
         World.World.DisplayState.Resize(540, 960);
         Assert.NotNull(World.LoadScene("Forge"));
         World.Step(3);
-        World.ClickUi("Canvas/Screen-StartScreen(Clone)/Play");
+        World.ClickUi(Screens.Start + "/Play");
     }
 
     private void StepUntil(Func<bool> done, float seconds, string what)

@@ -4,8 +4,10 @@ using Bellows.Physics;
 using Bellows.Rendering;
 using Bellows.Testing;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaGameplay;
+using Screens = Ironmere.Tests.Fixtures.ShippedGame.Screens;
 
 namespace Ironmere.Tests.Content;
 
@@ -15,12 +17,14 @@ namespace Ironmere.Tests.Content;
 /// </summary>
 public sealed class ForgeLineOnShippedContentTests : IDisposable
 {
-    private const string INGOT_BUTTON = "Canvas/Screen-GameScreen(Clone)/Buttons/Add Ingot";
-    private const string SMITH_BUTTON = "Canvas/Screen-GameScreen(Clone)/Buttons/Add Smith";
-    private const string UPGRADE_BUTTON = "Canvas/Screen-GameScreen(Clone)/Buttons/Upgrades/Upgrade";
+    // The buy buttons' places under the game screen.
+    private const string INGOT = "Buttons/Add Ingot";
+    private const string SMITH = "Buttons/Add Smith";
+    private static readonly string INGOT_BUTTON = Screens.Game + "/" + INGOT;
+    private static readonly string UPGRADE_BUTTON = Screens.Game + "/Buttons/Upgrades/Upgrade";
     private const string UPGRADE_LOG_PREFIX = "m_lastUpgradedBlacksmithIndex = ";
 
-    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
+    private readonly SdkFixture _sdk = ShippedGame.Start();
     private readonly List<(float Time, IngotController Ingot)> _revealStarts = new();
     private readonly List<float> _revealEnds = new();
 
@@ -41,7 +45,7 @@ public sealed class ForgeLineOnShippedContentTests : IDisposable
         World.Step(3);
         Assert.True(SceneManager.GetSceneByName("Stage-0-0").isLoaded, "the soldier stage did not load beside the forge");
         // The line's buttons are on the game screen, which the start screen's play control brings up.
-        World.ClickUi("Canvas/Screen-StartScreen(Clone)/Play");
+        World.ClickUi(Screens.Start + "/Play");
         GameplayEvents.WeaponUgradeStart += ingot => _revealStarts.Add((Time.time, ingot));
         GameplayEvents.WeaponUgradeCompleted += _ => _revealEnds.Add(Time.time);
     }
@@ -276,10 +280,11 @@ public sealed class ForgeLineOnShippedContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData(INGOT_BUTTON)]
-    [InlineData(SMITH_BUTTON)]
-    public void A_buy_button_with_exactly_its_price_in_the_bank_opens_and_a_press_leaves_nothing_and_shuts_it(string path)
+    [InlineData(INGOT)]
+    [InlineData(SMITH)]
+    public void A_buy_button_with_exactly_its_price_in_the_bank_opens_and_a_press_leaves_nothing_and_shuts_it(string child)
     {
+        string path = Screens.Game + "/" + child;
         LoadForge();
         var button = Button(path);
         bool ingot = path == INGOT_BUTTON;

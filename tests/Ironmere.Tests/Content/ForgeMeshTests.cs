@@ -2,13 +2,14 @@ using System.Numerics;
 using Bellows;
 using Bellows.Rendering;
 using Bellows.Testing;
+using Ironmere.Tests.Fixtures;
 
 namespace Ironmere.Tests.Content;
 
 /// <summary>The forge line's authored meshes: they load, face outwards, and their blend shape 0 does what the ingot expects.</summary>
 public sealed class ForgeMeshTests : IDisposable
 {
-    private readonly TestWorld _world = TestGameContent.CreateWorld();
+    private readonly TestWorld _world = ShippedGame.CreateWorld();
 
     public void Dispose() => _world.Dispose();
 

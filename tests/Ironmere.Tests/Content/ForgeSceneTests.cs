@@ -3,8 +3,10 @@ using Bellows.Physics;
 using Bellows.Rendering;
 using Bellows.Testing;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaGameplay;
+using Screens = Ironmere.Tests.Fixtures.ShippedGame.Screens;
 
 namespace Ironmere.Tests.Content;
 
@@ -14,7 +16,7 @@ namespace Ironmere.Tests.Content;
 /// </summary>
 public sealed class ForgeSceneTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
+    private readonly SdkFixture _sdk = ShippedGame.Start();
 
     private TestWorld World => _sdk.World;
 
@@ -30,7 +32,7 @@ public sealed class ForgeSceneTests : IDisposable
         World.Step(3);
         Assert.True(SceneManager.GetSceneByName("Stage-0-0").isLoaded, "the soldier stage did not load beside the forge");
         // The line's buttons are on the game screen, which the start screen's play control brings up.
-        World.ClickUi("Canvas/Screen-StartScreen(Clone)/Play");
+        World.ClickUi(Screens.Start + "/Play");
     }
 
     private static T Single<T>() where T : Component
@@ -147,11 +149,11 @@ public sealed class ForgeSceneTests : IDisposable
         var reveals = new List<(float Time, string Name, int Value)>();
         GameplayEvents.RevealPositionReached += (name, value) => reveals.Add((Time.time, name, value));
 
-        World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Add Smith");
+        World.ClickUi(Screens.Game + "/Buttons/Add Smith");
         float bought = Time.time;
         for (int i = 0; i < 3; i++)
         {
-            World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Add Ingot");
+            World.ClickUi(Screens.Game + "/Buttons/Add Ingot");
             // The next ingot waits until the last one found its slot.
             World.StepSeconds(1.2f);
         }
@@ -164,26 +166,26 @@ public sealed class ForgeSceneTests : IDisposable
         Assert.True(first.Time - bought <= 22f, $"the first weapon came {first.Time - bought:0.0} s after the purchase");
         Assert.Contains(Config.Ingots, k => k.name == first.Name && k.value == first.Value);
         World.Step();
-        Assert.Equal(first.Name, Label("Canvas/Screen-GameScreen(Clone)/Reveal/Name"));
-        Assert.Equal("$" + first.Value, Label("Canvas/Screen-GameScreen(Clone)/Reveal/Value"));
+        Assert.Equal(first.Name, Label(Screens.Game + "/Reveal/Name"));
+        Assert.Equal("$" + first.Value, Label(Screens.Game + "/Reveal/Value"));
         // The balance counts towards the bank's figure in steps.
-        var coins = GameObject.Find("Canvas/Screen-GameScreen(Clone)/Balance")!.GetComponent<CoinWidget>()!;
+        var coins = GameObject.Find(Screens.Game + "/Balance")!.GetComponent<CoinWidget>()!;
         Assert.Equal(BaseBank.Instance!.Money(), coins.Value);
-        Assert.Equal("$" + coins.FollowValue, Label("Canvas/Screen-GameScreen(Clone)/Balance/Amount"));
+        Assert.Equal("$" + coins.FollowValue, Label(Screens.Game + "/Balance/Amount"));
         Assert.True(GameObject.Find("Belt/Reveal Point/Reveal Burst")!.GetComponent<ParticleSystem>()!.isPlaying, "no burst greets the weapon");
 
         // It reaches the front soldier, who leaves the column.
         int before = Single<SoldierManager>().Soldiers.Count;
         World.StepSeconds(Config.IngotData.TravelDuration * 2 + Config.IngotData.ShowDuration + 0.5f);
         Assert.True(Single<SoldierManager>().Soldiers.Count < before, "no soldier took the weapon");
-        Assert.Equal("", Label("Canvas/Screen-GameScreen(Clone)/Reveal/Name"));
+        Assert.Equal("", Label(Screens.Game + "/Reveal/Name"));
         Assert.Empty(World.LogCapture.Errors);
     }
     [Fact]
     public void The_upgrade_button_is_shut_while_no_bought_smith_could_take_a_level()
     {
         LoadForge();
-        var upgrade = GameObject.Find("Canvas/Screen-GameScreen(Clone)/Buttons/Upgrades/Upgrade")!.GetComponent<Bellows.UI.Button>()!;
+        var upgrade = GameObject.Find(Screens.Game + "/Buttons/Upgrades/Upgrade")!.GetComponent<Bellows.UI.Button>()!;
         var row = Single<BlacksmithManager>();
         BaseBank.Instance!.AddMoney(1_000_000);
         World.Step();
@@ -194,16 +196,16 @@ public sealed class ForgeSceneTests : IDisposable
         Assert.Equal((before, 0), (BaseBank.Instance.Money(), UpgradeManager.Instance!.GetLevel(ProjectUpgrades.UPGRADE_BLACKSMITHS)));
 
         // It opens in the frame the smith is bought.
-        World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Add Smith");
+        World.ClickUi(Screens.Game + "/Buttons/Add Smith");
         Assert.True(upgrade.interactable);
         while (upgrade.interactable)
         {
-            World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Upgrades/Upgrade");
+            World.ClickUi(Screens.Game + "/Buttons/Upgrades/Upgrade");
             World.Step();
         }
         Assert.True(row.SpawnedBlacksmiths[0].MaxLevelReached);
         long balance = BaseBank.Instance.Money();
-        World.ClickUi("Canvas/Screen-GameScreen(Clone)/Buttons/Upgrades/Upgrade");
+        World.ClickUi(Screens.Game + "/Buttons/Upgrades/Upgrade");
         World.Step();
         Assert.Equal(balance, BaseBank.Instance.Money());
 

@@ -2,20 +2,21 @@ using Bellows;
 using Bellows.Rendering;
 using Bellows.Testing;
 using Bellows.UI;
+using Ironmere.Tests.Fixtures;
 
 namespace Ironmere.Tests.Content;
 
 /// <summary>Everything the game ships loads cleanly, and the first scene works without a window.</summary>
 public sealed class ShippedContentTests : IDisposable
 {
-    private readonly TestWorld _world = TestGameContent.CreateWorld();
+    private readonly TestWorld _world = ShippedGame.CreateWorld();
 
     public void Dispose() => _world.Dispose();
 
     public static TheoryData<string> Scenes()
     {
         var data = new TheoryData<string>();
-        foreach (var name in TestGameContent.Provider().BuildList) data.Add(name);
+        foreach (var name in ShippedGame.Content().BuildList) data.Add(name);
         return data;
     }
 
@@ -24,7 +25,7 @@ public sealed class ShippedContentTests : IDisposable
     public void Every_scene_of_the_build_list_loads_and_runs_without_errors(string scene)
     {
         // As the program does: the service hub stands before any game scene wakes.
-        VexaCore.LatticeStartup.Run(_world.World);
+        ShippedGame.StartServices(_world);
         Assert.NotNull(_world.LoadScene(scene));
         _world.Step(30);
         Assert.Empty(_world.LogCapture.Errors);
@@ -33,7 +34,7 @@ public sealed class ShippedContentTests : IDisposable
     [Fact]
     public void Every_shipped_template_and_asset_loads()
     {
-        var root = Path.Combine(TestContent.ContentRoot, "Resources");
+        var root = Path.Combine(ShippedGame.ContentRoot, "Resources");
         foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');

@@ -1,6 +1,6 @@
 using Bellows;
-using Bellows.Testing;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaGameplay;
 
@@ -9,7 +9,7 @@ namespace Ironmere.Tests.Content;
 /// <summary>The shipped level order and its stage scenes keep the promises the game flow relies on.</summary>
 public sealed class ShippedStagesTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
+    private readonly SdkFixture _sdk = ShippedGame.Start();
 
     public void Dispose() => _sdk.Dispose();
 

@@ -1,5 +1,6 @@
 using Bellows;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaCore;
 using VexaGameplay;
@@ -159,12 +160,10 @@ public sealed class BankTests : IDisposable
     [Fact]
     public void PallasBank_keeps_nothing_and_announces_in_its_default_currency()
     {
-        var go = new GameObject("Bank");
-        go.SetActive(false);
-        var bank = go.AddComponent<PallasBank>();
-        typeof(PallasBank).GetField("m_defaultCurrency", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(bank, "coins");
+        using var content = new AuthoredContent();
+        content.Template("Bank", """{ "components": [ { "type": "PallasBank", "m_defaultCurrency": "coins" } ] }""");
         BaseBank.MoneyValueChanged += (t, c, d) => _events.Add((t, c, d));
-        go.SetActive(true);
+        var bank = content.Place("Bank").GetComponent<PallasBank>()!;
         Assert.Equal([(0L, "", 0L)], _events);
         _events.Clear();
 
@@ -184,7 +183,7 @@ public sealed class BankTests : IDisposable
         Assert.Equal(5, _events.Count);
         Assert.All(_events.Skip(2), e => Assert.Equal((0L, "coins", 0L), e));
 
-        EngineObject.DestroyImmediate(go);
+        EngineObject.DestroyImmediate(bank.gameObject);
         MarketEvents.SendCurrencyUpdated();
         Assert.Equal(5, _events.Count);
     }

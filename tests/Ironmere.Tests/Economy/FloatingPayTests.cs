@@ -1,7 +1,7 @@
 using Bellows;
 using Bellows.UI;
 using Ironmere.Gameplay;
-using Ironmere.Tests.Forge;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaGameplay;
 
@@ -11,22 +11,25 @@ namespace Ironmere.Tests.Economy;
 public sealed class FloatingPayTests : IDisposable
 {
     private readonly SdkFixture _sdk = new();
+    private readonly AuthoredContent _content = new();
     private readonly FloatingPay _pay;
 
     public FloatingPayTests()
     {
         MoneyLedger.Install(_sdk.World.World);
         new GameObject("Bank").AddComponent<LocalBank>();
-        var go = new GameObject("Pay", typeof(RectTransform));
-        go.SetActive(false);
-        var label = new GameObject("Label", typeof(RectTransform));
-        label.transform.SetParent(go.transform, false);
-        _pay = go.AddComponent<FloatingPay>().Set("m_labelTemplate", label.AddComponent<Text>());
-        go.SetActive(true);
+        _pay = _content.Place("Pay", """
+            { "components": [ { "type": "RectTransform" }, { "type": "FloatingPay", "m_labelTemplate": "#Pay/Label" } ],
+              "children": [ { "name": "Label", "components": [ { "type": "RectTransform" }, { "type": "Text" } ] } ] }
+            """).GetComponent<FloatingPay>()!;
         _sdk.World.Step();
     }
 
-    public void Dispose() => _sdk.Dispose();
+    public void Dispose()
+    {
+        _sdk.Dispose();
+        _content.Dispose();
+    }
 
     [Fact]
     public void Each_payment_floats_once_and_fades_and_spending_floats_nothing()

@@ -2,6 +2,7 @@ using Bellows;
 using Bellows.Testing;
 using Bellows.UI;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using VexaGameplay;
 
 namespace Ironmere.Tests.Economy;
@@ -22,7 +23,7 @@ public sealed class ForgeUpgradeTests : IDisposable
               "m_cost": { "initialValue": 50, "increaseValue": 10 },
               "m_levelCap": { "isCapped": true, "maxLevel": 2 } }
             """);
-        _fx.Write("Resources/Prefabs/Screens/Screen-StartScreen.prefab.json", """
+        _fx.Write(ShippedGame.Screens.TemplateFile(GameScreenManager.ScreenID.START_SCREEN), """
             { "name": "Screen-StartScreen", "components": [ { "type": "RectTransform" }, { "type": "StartScreen" } ] }
             """);
         _fx.Write("Scenes/Shop.scene.json", """

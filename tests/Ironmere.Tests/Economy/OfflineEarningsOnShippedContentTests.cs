@@ -3,21 +3,22 @@ using Bellows.Audio;
 using Bellows.Testing;
 using Bellows.UI;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaCore;
 using VexaCore.Utils;
 using VexaGameplay;
 using VexaUserInterface;
+using PopUps = Ironmere.Tests.Fixtures.ShippedGame.PopUps;
+using Screens = Ironmere.Tests.Fixtures.ShippedGame.Screens;
 
 namespace Ironmere.Tests.Economy;
 
 /// <summary>The away clock as the shipped forge scene switches it on, across a quit and a start on the same save folder.</summary>
 public sealed class OfflineEarningsOnShippedContentTests : IDisposable
 {
-    private const string START = "Canvas/Screen-StartScreen(Clone)";
-    private const string POPUP = "PopUpCanvas/OfflineEarningsPopUp(Clone)";
 
-    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
+    private readonly SdkFixture _sdk = ShippedGame.Start();
     private long _nowSeconds = 1_800_000_000;
 
     public void Dispose() => _sdk.Dispose();
@@ -59,22 +60,22 @@ public sealed class OfflineEarningsOnShippedContentTests : IDisposable
 
         var popUp = Assert.Single(EngineObject.FindObjectsOfType<OfflineEarningsPopUp>());
         Assert.Equal(50, popUp.Amount);
-        Assert.Equal("$50", GameObject.Find(POPUP + "/Panel/Amount")!.GetComponent<Text>()!.text);
-        Assert.NotNull(GameObject.Find(START));
-        Assert.Null(GameObject.Find(POPUP + "/Panel/Rewards/Double"));
-        Assert.Null(GameObject.Find(POPUP + "/Panel/Rewards/Triple"));
+        Assert.Equal("$50", GameObject.Find(PopUps.OfflineEarnings + "/Panel/Amount")!.GetComponent<Text>()!.text);
+        Assert.NotNull(GameObject.Find(Screens.Start));
+        Assert.Null(GameObject.Find(PopUps.OfflineEarnings + "/Panel/Rewards/Double"));
+        Assert.Null(GameObject.Find(PopUps.OfflineEarnings + "/Panel/Rewards/Triple"));
 
         // The pop-up's canvas is above the screens: the tap lands on its button, not on the start screen.
         long before = Bank.Money();
         string positive = Lattice.Audio.AudioSoundList!.ButtonPositive!.audioClip!.name;
         var recorder = AudioSystem.For(World.World).recorder!;
-        World.ClickUi(POPUP + "/Panel/Rewards/Collect");
+        World.ClickUi(PopUps.OfflineEarnings + "/Panel/Rewards/Collect");
         World.Step();
         Assert.Equal(before + 50, Bank.Money());
-        Assert.Null(GameObject.Find(POPUP));
+        Assert.Null(GameObject.Find(PopUps.OfflineEarnings));
         Assert.Single(recorder.Plays, p => p.ClipName == positive);
 
-        World.ClickUi(START + "/Play");
+        World.ClickUi(Screens.Start + "/Play");
         Assert.IsType<GameScreen>(ScreenManager.Instance!.GetCurrentScreen());
         Assert.DoesNotContain(World.LogCapture.Entries, e => e.Level >= LogLevel.Warning);
     }

@@ -3,6 +3,7 @@ using Bellows;
 using Bellows.Testing;
 using Bellows.UI;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using VexaCore;
 using VexaCore.UI;
 using VexaGameplay;
@@ -12,16 +13,15 @@ namespace Ironmere.Tests.Economy;
 /// <summary>The offline earnings pop-up from the shipped template, over the upgrade registry's away clock, a bank and the analytics file.</summary>
 public sealed class OfflineEarningsPopUpTests : IDisposable
 {
-    private const string TEMPLATE = "Resources/Prefabs/Popups/OfflineEarningsPopUp.prefab.json";
-    private const string POPUP = "PopUpCanvas/OfflineEarningsPopUp(Clone)";
-    private const string COLLECT = POPUP + "/Panel/Rewards/Collect";
+    private static readonly string TEMPLATE = ShippedGame.PopUps.TemplateFile(OfflineEarningsPopUp.TEMPLATE_PATH);
+    private static readonly string COLLECT = ShippedGame.PopUps.OfflineEarnings + "/Panel/Rewards/Collect";
     private const string KEY = UpgradeManager.WHILE_AWAY_TIME_STAMP_KEY;
 
     private readonly UpgradeFixture _fx = new();
 
     public OfflineEarningsPopUpTests()
     {
-        _fx.Write(TEMPLATE, File.ReadAllText(Path.Combine(TestContent.ContentRoot, TEMPLATE)));
+        _fx.Write(TEMPLATE, File.ReadAllText(Path.Combine(ShippedGame.ContentRoot, TEMPLATE)));
         StartRun();
     }
 
@@ -57,7 +57,7 @@ public sealed class OfflineEarningsPopUpTests : IDisposable
 
     private static List<OfflineEarningsPopUp> Shown() => EngineObject.FindObjectsOfType<OfflineEarningsPopUp>();
 
-    private static string AmountText() => GameObject.Find(POPUP + "/Panel/Amount")!.GetComponent<Text>()!.text;
+    private static string AmountText() => GameObject.Find(ShippedGame.PopUps.OfflineEarnings + "/Panel/Amount")!.GetComponent<Text>()!.text;
 
     private List<JsonElement> Reports(string name)
     {

@@ -1,12 +1,13 @@
 using Bellows;
 using Bellows.Testing;
+using Ironmere.Tests.Fixtures;
 using VexaGameplay;
 
 namespace Ironmere.Tests.Economy;
 
 public sealed class ShippedUpgradeTests : IDisposable
 {
-    private readonly TestWorld _world = TestGameContent.CreateWorld(Path.Combine(AppContext.BaseDirectory, "content"));
+    private readonly TestWorld _world = ShippedGame.CreateWorld();
 
     public void Dispose() => _world.Dispose();
 

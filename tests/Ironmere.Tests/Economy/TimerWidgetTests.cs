@@ -1,7 +1,7 @@
 using Bellows;
 using Bellows.Testing;
 using Bellows.UI;
-using Ironmere.Tests.Forge;
+using Ironmere.Tests.Fixtures;
 using VexaGameplay;
 using static VexaGameplay.TimerWidget;
 
@@ -10,29 +10,34 @@ namespace Ironmere.Tests.Economy;
 public sealed class TimerWidgetTests : IDisposable
 {
     private readonly TestWorld _world = new();
+    private readonly AuthoredContent _content = new();
 
-    public void Dispose() => _world.Dispose();
-
-    /// <summary>A timer authored the way a scene fills it, woken once filled.</summary>
-    private static TimerWidget Timer(Format format, out Text display, params TimeAction[] actions)
+    public void Dispose()
     {
-        var go = new GameObject("Timer", typeof(RectTransform));
-        go.SetActive(false);
-        display = go.AddComponent<Text>();
-        var timer = go.AddComponent<TimerWidget>()
-            .Set("m_display", display)
-            .Set("m_displayFormat", format)
-            .Set("m_timeActions", actions.ToList());
-        go.SetActive(true);
-        return timer;
+        _world.Dispose();
+        _content.Dispose();
     }
 
-    private static TimeAction Action(int time, Action listener)
+    /// <summary>
+    /// A timer authored as a template, its actions in the order given, each calling the test's listener
+    /// through an authored call to the <see cref="TimerListeners"/> beside it.
+    /// </summary>
+    private TimerWidget Timer(Format format, out Text display, params (int Time, Action Listener)[] actions)
     {
-        var action = new TimeAction { time = time };
-        action.action.AddListener(listener);
-        return action;
+        var list = string.Join(", ", actions.Select((a, i) => $$"""
+            { "time": {{a.Time}}, "action": [ { "target": "#Timer:TimerListeners", "method": "Fire", "arg": {{i}} } ] }
+            """));
+        var go = _content.Place("Timer", $$"""
+            { "components": [
+                { "type": "RectTransform" }, { "type": "Text" }, { "type": "TimerListeners" },
+                { "type": "TimerWidget", "m_display": "#Timer", "m_displayFormat": "{{format}}", "m_timeActions": [ {{list}} ] } ] }
+            """);
+        go.GetComponent<TimerListeners>()!.Listeners = actions.Select(a => a.Listener).ToArray();
+        display = go.GetComponent<Text>()!;
+        return go.GetComponent<TimerWidget>()!;
     }
+
+    private static (int Time, Action Listener) Action(int time, Action listener) => (time, listener);
 
     [Fact]
     public void A_seconds_plus_one_countdown_of_3_shows_3_2_1_and_calls_back_once_showing_1()
@@ -233,4 +238,12 @@ public sealed class TimerWidgetTests : IDisposable
             Directory.Delete(root, recursive: true);
         }
     }
+}
+
+/// <summary>What a test's timer actions call: the listener at the index the authored call passes.</summary>
+internal sealed class TimerListeners : Behaviour
+{
+    public Action[] Listeners = [];
+
+    public void Fire(int index) => Listeners[index]();
 }

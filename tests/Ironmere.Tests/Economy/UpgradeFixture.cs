@@ -1,4 +1,5 @@
 using Bellows;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaCore.Utils;
 using VexaGameplay;
@@ -20,7 +21,7 @@ internal sealed class UpgradeFixture : IDisposable
         File.WriteAllText(Path.Combine(ContentRoot, "build.json"), "{ \"scenes\": [] }");
         if (withPopUp)
         {
-            Write("Resources/Prefabs/Popups/OfflineEarningsPopUp.prefab.json", """
+            Write(ShippedGame.PopUps.TemplateFile(OfflineEarningsPopUp.TEMPLATE_PATH), """
                 { "components": [
                     { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [1, 1] },
                     { "type": "OfflineEarningsPopUp" } ] }

@@ -1,7 +1,7 @@
 using Bellows;
 using Bellows.UI;
 using Ironmere.Gameplay;
-using Ironmere.Tests.Forge;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using Ironmere.UI;
 using VexaCore;
@@ -16,8 +16,13 @@ public sealed class FirstRunGuideTests : IDisposable
     private const string FEEDER = ProjectUpgrades.AUTO_FEEDER;
 
     private readonly SdkFixture _sdk = new();
+    private readonly AuthoredContent _content = new();
 
-    public void Dispose() => _sdk.Dispose();
+    public void Dispose()
+    {
+        _sdk.Dispose();
+        _content.Dispose();
+    }
 
     private sealed class Scene
     {
@@ -29,35 +34,36 @@ public sealed class FirstRunGuideTests : IDisposable
         public FirstRunGuide Guide = null!;
     }
 
-    private static Button NewButton(string name, Transform? parent, bool interactable = true)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        var b = go.AddComponent<Button>();
-        b.interactable = interactable;
-        return b;
-    }
+    private static string NewButton(string name, bool interactable = true) => $$"""
+        { "name": "{{name}}", "components": [ { "type": "RectTransform" }, { "type": "Button", "interactable": {{(interactable ? "true" : "false")}} } ] }
+        """;
 
+    private static Button ButtonAt(Transform root, string path) => root.Find(path)!.GetComponent<Button>()!;
+
+    /// <summary>The game screen's buy buttons and upgrades beside the guide pointed at them, authored as one template.</summary>
     private Scene Build()
     {
-        var s = new Scene();
-        var root = new GameObject("Screen", typeof(RectTransform));
-        s.AddSmith = NewButton("Add Smith", root.transform);
-        s.AddIngot = NewButton("Add Ingot", root.transform);
-        var upgrades = new GameObject("Upgrades", typeof(RectTransform));
-        upgrades.transform.SetParent(root.transform, false);
-        s.ShutUpgrade = NewButton("Smiths", upgrades.transform, interactable: false);
-        s.OpenUpgrade = NewButton("Feeder", upgrades.transform);
-        var guideGo = new GameObject("Guide", typeof(RectTransform));
-        guideGo.SetActive(false);
-        var pointer = new GameObject("Pointer", typeof(RectTransform));
-        pointer.transform.SetParent(guideGo.transform, false);
-        pointer.SetActive(false);
-        s.Pointer = (RectTransform)pointer.transform;
-        s.Guide = guideGo.AddComponent<FirstRunGuide>()
-            .Set("m_addSmith", s.AddSmith).Set("m_addIngot", s.AddIngot)
-            .Set("m_upgrades", upgrades.transform).Set("m_pointer", s.Pointer);
-        guideGo.SetActive(true);
+        var root = _content.Place("Forge UI", $$"""
+            { "children": [
+                { "name": "Screen", "components": [ { "type": "RectTransform" } ], "children": [
+                    {{NewButton("Add Smith")}}, {{NewButton("Add Ingot")}},
+                    { "name": "Upgrades", "components": [ { "type": "RectTransform" } ],
+                      "children": [ {{NewButton("Smiths", interactable: false)}}, {{NewButton("Feeder")}} ] } ] },
+                { "name": "Guide", "components": [
+                    { "type": "RectTransform" },
+                    { "type": "FirstRunGuide", "m_addSmith": "#Forge UI/Screen/Add Smith", "m_addIngot": "#Forge UI/Screen/Add Ingot",
+                      "m_upgrades": "#Forge UI/Screen/Upgrades", "m_pointer": "#Forge UI/Guide/Pointer" } ],
+                  "children": [ { "name": "Pointer", "active": false, "components": [ { "type": "RectTransform" } ] } ] } ] }
+            """).transform;
+        var s = new Scene
+        {
+            AddSmith = ButtonAt(root, "Screen/Add Smith"),
+            AddIngot = ButtonAt(root, "Screen/Add Ingot"),
+            ShutUpgrade = ButtonAt(root, "Screen/Upgrades/Smiths"),
+            OpenUpgrade = ButtonAt(root, "Screen/Upgrades/Feeder"),
+            Pointer = (RectTransform)root.Find("Guide/Pointer")!,
+            Guide = root.Find("Guide")!.GetComponent<FirstRunGuide>()!,
+        };
         _sdk.World.Step();
         return s;
     }
@@ -131,14 +137,9 @@ public sealed class FirstRunGuideTests : IDisposable
     }
 
     private Toast NewToast()
-    {
-        var go = new GameObject("Toast", typeof(RectTransform));
-        go.SetActive(false);
-        var text = go.AddComponent<Text>();
-        var toast = go.AddComponent<Toast>().Set("m_text", text);
-        go.SetActive(true);
-        return toast;
-    }
+        => _content.Place("Toast", """
+            { "components": [ { "type": "RectTransform" }, { "type": "Text" }, { "type": "Toast", "m_text": "#Toast" } ] }
+            """).GetComponent<Toast>()!;
 
     [Theory]
     [InlineData("smiths upgrade, no smith", 1000L, ShutButtonReason.NEEDS_BLACKSMITH)]
@@ -158,24 +159,17 @@ public sealed class FirstRunGuideTests : IDisposable
         upgrades.Register(FEEDER, UpgradeCostOf(120));
         var toast = NewToast();
 
-        var go = new GameObject(kind, typeof(RectTransform));
-        go.SetActive(false);
-        var button = go.AddComponent<Button>();
-        switch (kind)
+        string kindOfButton = kind switch
         {
-            case "smiths upgrade, no smith":
-                go.AddComponent<UpgradeButton>().Set("m_upgradeType", SMITHS);
-                go.AddComponent<ShutGate>();
-                break;
-            case "feeder upgrade":
-                go.AddComponent<UpgradeButton>().Set("m_upgradeType", FEEDER);
-                break;
-            default:
-                go.AddComponent<AddObjectButton>().Set("m_addObjectType", kind == "add smith" ? AddObjectType.Blacksmith : AddObjectType.Ingot);
-                break;
-        }
-        var reason = go.AddComponent<ShutButtonReason>();
-        go.SetActive(true);
+            "smiths upgrade, no smith" => $$"""{ "type": "UpgradeButton", "m_upgradeType": "{{SMITHS}}" }, { "type": "{{typeof(ShutGate).FullName}}" }""",
+            "feeder upgrade" => $$"""{ "type": "UpgradeButton", "m_upgradeType": "{{FEEDER}}" }""",
+            _ => $$"""{ "type": "AddObjectButton", "m_addObjectType": "{{(kind == "add smith" ? AddObjectType.Blacksmith : AddObjectType.Ingot)}}" }""",
+        };
+        var go = _content.Place("Shut Button", $$"""
+            { "name": "{{kind}}", "components": [ { "type": "RectTransform" }, { "type": "Button" }, {{kindOfButton}}, { "type": "ShutButtonReason" } ] }
+            """);
+        var button = go.GetComponent<Button>()!;
+        var reason = go.GetComponent<ShutButtonReason>()!;
         _sdk.World.Step(2);
         Assert.False(button.interactable);
 

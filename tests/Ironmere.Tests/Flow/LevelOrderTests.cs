@@ -1,5 +1,6 @@
 using Bellows;
 using Bellows.Testing;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Forge;
 using Ironmere.Tests.Sdk;
 using VexaCore;
@@ -12,44 +13,45 @@ public sealed class LevelOrderTests : IDisposable
 {
     private TestWorld? _world;
     private SdkFixture? _sdk;
+    private readonly AuthoredContent _content = new();
 
     public void Dispose()
     {
         _world?.Dispose();
         _sdk?.Dispose();
+        _content.Dispose();
     }
 
     private TestWorld World => _world ??= new TestWorld(new StubContent());
 
-    private static SceneReference[] Refs(params string[] names) => names.Select(n => new SceneReference(n)).ToArray();
+    private static string Scene(string name) => $$"""{ "m_name": "{{name}}" }""";
 
-    private static SimpleSceneListData Simple(string start, string final, params string[] levels) => new()
-    {
-        name = "Simple",
-        startScene = new SceneReference(start),
-        finalScene = new SceneReference(final),
-        levels = levels.Select(n => new SimpleSceneListData.SceneData { scene = new SceneReference(n) }).ToArray(),
-    };
+    private static string Scenes(IEnumerable<string> names) => "[" + string.Join(", ", names.Select(Scene)) + "]";
 
-    private static MultiSceneListData Multi(params string[][] levels) => new()
-    {
-        name = "Multi",
-        startScene = new SceneReference("S"),
-        inbetweenScene = new SceneReference("I"),
-        finalScene = new SceneReference("F"),
-        levels = levels.Select(scenes => new MultiSceneListData.SceneData { scenes = Refs(scenes) }).ToArray(),
-    };
+    /// <summary>A one-scene-per-level list as a content author writes it.</summary>
+    private static string Simple(string start, string final, params string[] levels) => $$"""
+        { "$type": "SimpleSceneListData", "startScene": {{Scene(start)}}, "finalScene": {{Scene(final)}},
+          "levels": [ {{string.Join(", ", levels.Select(n => $$"""{ "scene": {{Scene(n)}} }"""))}} ] }
+        """;
+
+    /// <summary>A several-scenes-per-level list with the start, in-between and final scenes S, I and F.</summary>
+    private static string Multi(params string[][] levels) => MultiFrom(Scene("S"), levels.Select(Scenes));
+
+    private static string MultiFrom(string start, IEnumerable<string> levels) => $$"""
+        { "$type": "MultiSceneListData", "startScene": {{start}}, "inbetweenScene": {{Scene("I")}}, "finalScene": {{Scene("F")}},
+          "levels": [ {{string.Join(", ", levels.Select(scenes => $$"""{ "scenes": {{scenes}} }"""))}} ] }
+        """;
 
     private static string[] Numbered(int count) => Enumerable.Range(0, count).Select(i => "L" + i).ToArray();
 
-    /// <summary>A level order object authored the way a scene file fills it, woken once filled.</summary>
-    private static LevelOrderManager Order(OrderType order, int buffer = 0, SimpleSceneListData? simple = null, MultiSceneListData? multi = null)
+    /// <summary>A level order object authored as a template with its lists written in place, woken as it is placed.</summary>
+    private LevelOrderManager Order(OrderType order, int buffer = 0, string? simple = null, string? multi = null)
     {
-        var go = new GameObject("Level Order");
-        go.SetActive(false);
-        go.AddComponent<LevelDataLocal>().Set("m_loopedLevelBuffer", buffer).Set("m_simpleList", simple).Set("m_multiList", multi);
-        go.AddComponent<LevelOrderManager>().Set("m_order", order);
-        go.SetActive(true);
+        _content.Place("Level Order", $$"""
+            { "components": [
+                { "type": "LevelDataLocal", "m_loopedLevelBuffer": {{buffer}}, "m_simpleList": {{simple ?? "null"}}, "m_multiList": {{multi ?? "null"}} },
+                { "type": "LevelOrderManager", "m_order": "{{order}}" } ] }
+            """);
         return LevelOrderManager.Instance!;
     }
 
@@ -138,9 +140,8 @@ public sealed class LevelOrderTests : IDisposable
     public void Empty_scene_names_are_left_out_but_chunks_stay_separated()
     {
         _ = World;
-        var list = Multi(["A", "", "C"]);
-        list.startScene = new SceneReference("");
-        list.levels[0].scenes[1] = null!;
+        // An empty start scene, and a chunk left empty.
+        var list = MultiFrom(Scene(""), [$"[{Scene("A")}, null, {Scene("C")}]"]);
         var manager = Order(OrderType.LEVELS_WITH_CHUNKS, 0, multi: list);
 
         Assert.Equal(["A", "I", "I", "C", "F"], manager.GetScenes(0));
@@ -221,20 +222,23 @@ public sealed class LevelOrderTests : IDisposable
     public void Palettes_cycle_by_level_and_an_empty_set_fails_clearly()
     {
         var world = World;
-        var palettes = Enumerable.Range(0, 3).Select(i => new SimplePaletteScriptable { name = "P" + i }).ToList();
-        var go = new GameObject("Palettes");
-        go.SetActive(false);
-        go.AddComponent<SimplePaletteManager>().Set("m_palettes", palettes);
-        go.SetActive(true);
-        var manager = SimplePaletteManager.Instance!;
+        for (int i = 0; i < 3; i++) _content.Asset("Palettes/P" + i, """{ "$type": "SimplePaletteScriptable" }""");
+        _content.Template("Palettes", """
+            { "components": [ { "type": "SimplePaletteManager", "m_palettes": ["@Palettes/P0", "@Palettes/P1", "@Palettes/P2"] } ] }
+            """);
+        var palettes = Enumerable.Range(0, 3).Select(i => _content.LoadAsset<SimplePaletteScriptable>("Palettes/P" + i)).ToList();
+        var manager = _content.Place("Palettes").GetComponent<SimplePaletteManager>()!;
+        Assert.Same(manager, SimplePaletteManager.Instance);
 
         Assert.Same(palettes[1], manager.GetPaletteForLevel(7));
         Assert.Same(palettes[0], manager.GetPaletteForLevel(0));
         Assert.Same(palettes[2], manager.GetPaletteForLevel(2));
         Assert.Throws<ArgumentOutOfRangeException>(() => manager.GetPaletteForLevel(-1));
 
-        manager.Set("m_palettes", new List<SimplePaletteScriptable>());
-        Assert.Throws<InvalidOperationException>(() => manager.GetPaletteForLevel(0));
+        EngineObject.DestroyImmediate(manager.gameObject);
+        var empty = _content.Place("No Palettes", """{ "components": [ { "type": "SimplePaletteManager", "m_palettes": [] } ] }""")
+            .GetComponent<SimplePaletteManager>()!;
+        Assert.Throws<InvalidOperationException>(() => empty.GetPaletteForLevel(0));
         Assert.Empty(world.LogCapture.Errors);
     }
 
@@ -308,7 +312,7 @@ public sealed class LevelOrderTests : IDisposable
         return overrider;
     }
 
-    private static void PlaceLevelOrder() => Order(OrderType.LEVELS_WITH_STAGES, 0,
+    private void PlaceLevelOrder() => Order(OrderType.LEVELS_WITH_STAGES, 0,
         multi: Multi(["A", "B"], ["C", "A"], ["E", "D"], ["G", "H"], ["J", "K"], ["D", "M"]));
 
     [Fact]

@@ -1,11 +1,10 @@
-using System.Numerics;
 using Bellows;
 using Bellows.Animation;
 using Bellows.Testing;
 using Bellows.UI;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using Ironmere.UI;
-using VexaCore;
 
 namespace Ironmere.Tests.Forge;
 
@@ -18,8 +17,13 @@ public sealed class AddObjectButtonTests : IDisposable
 
     private ForgeLine _line = null!;
     private Canvas _canvas = null!;
+    private readonly AuthoredContent _content = new();
 
-    public void Dispose() => _line?.Dispose();
+    public void Dispose()
+    {
+        _line?.Dispose();
+        _content.Dispose();
+    }
 
     private ForgeLine Line(long startMoney, Action<ConfigParams>? configure = null)
     {
@@ -34,47 +38,31 @@ public sealed class AddObjectButtonTests : IDisposable
         return _line;
     }
 
-    private static AnimatorController Looks()
+    // The button's looks: a start state and the three the button plays, each a clip that grows it a little.
+    private static string Looks()
     {
-        var c = new AnimatorController();
-        c.AddState("Start", Clip(1f));
-        c.AddState(Default, Clip(0.5f));
-        c.AddState(Disabled, Clip(0.5f));
-        c.AddState(Pressed, Clip(PressedLength));
-        c.defaultState = "Start";
-        return c;
-    }
-
-    private static AnimationClip Clip(float length)
-    {
-        var clip = new AnimationClip { length = length, name = "look" };
-        clip.SetCurve("", "localScale.x", AnimationCurve.Linear(0f, 1f, length, 1.1f));
-        return clip;
+        static string State(string name, float length) => $$"""
+            { "name": "{{name}}", "clip": { "length": {{AuthoredContent.Json(length)}},
+                "curves": [ { "path": "", "property": "localScale.x", "curve": { "keys": [[0, 1], [{{AuthoredContent.Json(length)}}, 1.1]], "tangents": "linear" } } ] } }
+            """;
+        return $$"""
+            { "$type": "AnimatorController", "defaultState": "Start", "states": [
+                {{State("Start", 1f)}}, {{State(Default, 0.5f)}}, {{State(Disabled, 0.5f)}}, {{State(Pressed, PressedLength)}} ] }
+            """;
     }
 
     private AddObjectButton Button(AddObjectType type, string name = "Buy")
     {
-        var go = new GameObject(name, typeof(RectTransform));
-        go.SetActive(false);
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(_canvas.transform, false);
-        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
-        rt.anchoredPosition = new Vector2(100f, 100f);
-        rt.sizeDelta = new Vector2(200f, 80f);
-        go.AddComponent<Image>();
-        go.AddComponent<Button>();
-        go.AddComponent<Animator>().controller = Looks();
-        go.AddComponent<AnimatorHelper>();
-        var label = new GameObject("Name", typeof(RectTransform), typeof(Text)).GetComponent<Text>()!;
-        var price = new GameObject("Price", typeof(RectTransform), typeof(Text)).GetComponent<Text>()!;
-        label.transform.SetParent(go.transform, false);
-        price.transform.SetParent(go.transform, false);
-        var button = go.AddComponent<AddObjectButton>()
-            .Set("m_addObjectType", type)
-            .Set("m_buttonName", label)
-            .Set("m_price", price);
-        go.SetActive(true);
-        return button;
+        _content.Asset("Looks", Looks());
+        return _content.Place("Buttons/" + name, $$"""
+            { "name": "{{name}}", "components": [
+                { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "anchoredPosition": [100, 100], "sizeDelta": [200, 80] },
+                { "type": "Image" }, { "type": "Button" }, { "type": "Animator", "controller": "@Looks" }, { "type": "AnimatorHelper" },
+                { "type": "AddObjectButton", "m_addObjectType": "{{type}}", "m_buttonName": "#{{name}}/Name", "m_price": "#{{name}}/Price" } ],
+              "children": [
+                { "name": "Name", "components": [ { "type": "RectTransform" }, { "type": "Text" } ] },
+                { "name": "Price", "components": [ { "type": "RectTransform" }, { "type": "Text" } ] } ] }
+            """, _canvas.transform).GetComponent<AddObjectButton>()!;
     }
 
     private static Button Clickable(AddObjectButton b) => b.GetComponent<Button>()!;

@@ -3,16 +3,12 @@ using Bellows;
 
 namespace Ironmere.Tests.Forge;
 
-/// <summary>Fills authored fields the way a scene file would, before the object wakes.</summary>
+/// <summary>
+/// Reads an authored field that has no public getter, for a test to check what content or a component
+/// put there. Tests author fields through content, never by writing them here.
+/// </summary>
 internal static class Authored
 {
-    public static T Set<T>(this T component, string field, object? value) where T : Component
-    {
-        var info = FindField(component.GetType(), field) ?? throw new MissingFieldException(component.GetType().Name, field);
-        info.SetValue(component, value);
-        return component;
-    }
-
     public static TValue Get<TValue>(this Component component, string field)
         => (TValue)(FindField(component.GetType(), field) ?? throw new MissingFieldException(component.GetType().Name, field)).GetValue(component)!;
 

@@ -7,14 +7,19 @@ namespace Ironmere.Tests.Forge;
 public sealed class BlacksmithRowSaveTests : IDisposable
 {
     private readonly SdkFixture _sdk = new();
+    private readonly RowRig _rig = new();
 
-    public void Dispose() => _sdk.Dispose();
+    public void Dispose()
+    {
+        _sdk.Dispose();
+        _rig.Dispose();
+    }
 
     private (BlacksmithManager Manager, Smith[] Row) StartRow()
     {
         _sdk.World.FrameTime = RowRig.Frame;
         RowRig.Config();
-        return RowRig.Row(4);
+        return _rig.Row(4);
     }
 
     private string[] UpgradeLines() => _sdk.World.LogCapture.Messages.Where(m => m.StartsWith("m_lastUpgradedBlacksmithIndex", StringComparison.Ordinal)).ToArray();

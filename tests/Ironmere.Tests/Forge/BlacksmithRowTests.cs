@@ -12,8 +12,13 @@ public sealed class BlacksmithRowTests : IDisposable
 
     private readonly TestWorld _tw = new(frameTime: RowRig.Frame);
     private readonly ConfigParams _config = RowRig.Config();
+    private readonly RowRig _rig = new();
 
-    public void Dispose() => _tw.Dispose();
+    public void Dispose()
+    {
+        _tw.Dispose();
+        _rig.Dispose();
+    }
 
     private string[] UpgradeLines() => _tw.LogCapture.Messages.Where(m => m.StartsWith(LogPrefix, StringComparison.Ordinal)).ToArray();
 
@@ -22,7 +27,7 @@ public sealed class BlacksmithRowTests : IDisposable
     [Fact]
     public void The_first_purchase_shows_the_front_blacksmith_with_its_effect_and_punch_and_a_full_row_takes_no_more()
     {
-        var (manager, row) = RowRig.Row(4);
+        var (manager, row) = _rig.Row(4);
         var start = _config.BlackSmithData.StartScale;
         Assert.All(row, s => Assert.False(s.Shown));
         Assert.All(row, s => Assert.Equal(start, s.Body.localScale));
@@ -57,7 +62,7 @@ public sealed class BlacksmithRowTests : IDisposable
     [Fact]
     public void Upgrades_fill_every_blacksmith_to_the_current_level_before_raising_it_and_log_where_they_stand()
     {
-        var (manager, row) = RowRig.Row(4);
+        var (manager, row) = _rig.Row(4);
         for (int i = 0; i < 3; i++) GameplayEvents.SendAddBlacksmith();
 
         (int Index, int Max, int[] Levels)[] steps =
@@ -94,7 +99,7 @@ public sealed class BlacksmithRowTests : IDisposable
     [Fact]
     public void A_level_up_plays_the_upgrade_effect_and_punch_on_the_one_raised()
     {
-        var (_, row) = RowRig.Row(2);
+        var (_, row) = _rig.Row(2);
         GameplayEvents.SendAddBlacksmith();
         GameplayEvents.SendAddBlacksmith();
         _tw.StepSeconds(0.5f);
@@ -109,7 +114,7 @@ public sealed class BlacksmithRowTests : IDisposable
     [Fact]
     public void An_upgrade_before_any_blacksmith_is_bought_changes_nothing()
     {
-        var (manager, row) = RowRig.Row(3);
+        var (manager, row) = _rig.Row(3);
         GameplayEvents.SendTestBlacksmithUpgrade();
         GameplayEvents.SendTestBlacksmithUpgrade();
 
@@ -127,11 +132,11 @@ public sealed class BlacksmithRowTests : IDisposable
     [Fact]
     public void A_slot_is_ignored_until_a_cool_down_ends_and_each_cool_down_forgets_whatever_slot_is_remembered()
     {
-        var (_, row) = RowRig.Row(1);
+        var (_, row) = _rig.Row(1);
         GameplayEvents.SendAddBlacksmith();
         var smith = row[0];
-        var a = RowRig.Slot("A", RowRig.Ingot());
-        var b = RowRig.Slot("B", RowRig.Ingot());
+        var a = _rig.Slot("A", _rig.Ingot());
+        var b = _rig.Slot("B", _rig.Ingot());
         _tw.StepSeconds(0.6f); // past the spawn cool-down
 
         a.transform.position = smith.Range.position;
@@ -166,10 +171,10 @@ public sealed class BlacksmithRowTests : IDisposable
     [Fact]
     public void The_end_of_the_spawn_cool_down_forgets_a_slot_seen_before_it()
     {
-        var (_, row) = RowRig.Row(1);
+        var (_, row) = _rig.Row(1);
         GameplayEvents.SendAddBlacksmith();
         var smith = row[0];
-        var a = RowRig.Slot("A", RowRig.Ingot());
+        var a = _rig.Slot("A", _rig.Ingot());
         _tw.StepSeconds(0.1f);
 
         a.transform.position = smith.Range.position;
@@ -185,10 +190,10 @@ public sealed class BlacksmithRowTests : IDisposable
     [Fact]
     public void An_empty_slot_never_starts_a_blacksmith_and_is_not_remembered()
     {
-        var (_, row) = RowRig.Row(1);
+        var (_, row) = _rig.Row(1);
         GameplayEvents.SendAddBlacksmith();
         var smith = row[0];
-        var slot = RowRig.Slot("Empty");
+        var slot = _rig.Slot("Empty");
         _tw.StepSeconds(0.6f);
 
         slot.transform.position = smith.Range.position;
@@ -199,7 +204,7 @@ public sealed class BlacksmithRowTests : IDisposable
 
         slot.transform.position = RowRig.Away;
         _tw.Step();
-        slot.SetIngot(RowRig.Ingot());
+        slot.SetIngot(_rig.Ingot());
         slot.transform.position = smith.Range.position;
         _tw.StepSeconds(0.2f);
         Assert.Equal(1, smith.Strikes.Count);
@@ -208,11 +213,11 @@ public sealed class BlacksmithRowTests : IDisposable
     [Fact]
     public void A_slot_carried_by_a_path_follower_is_hammered_once_by_each_blacksmith_it_passes_in_turn()
     {
-        var (_, row) = RowRig.Row(2);
+        var (_, row) = _rig.Row(2);
         GameplayEvents.SendAddBlacksmith();
         GameplayEvents.SendAddBlacksmith();
         var belt = PathSpline.Create("Belt", [new(-3, 0, 0), new(9, 0, 0)], PathInterpolation.Linear);
-        var slot = RowRig.Slot("Riding", RowRig.Ingot());
+        var slot = _rig.Slot("Riding", _rig.Ingot());
         var follower = slot.gameObject.AddComponent<PathFollower>();
         follower.path = belt;
         follower.wrapMode = PathWrapMode.Once;
@@ -231,9 +236,9 @@ public sealed class BlacksmithRowTests : IDisposable
     [Fact]
     public void A_reveal_stops_every_blacksmith_from_hitting_until_it_completes_even_one_bought_meanwhile()
     {
-        var (_, row) = RowRig.Row(3);
+        var (_, row) = _rig.Row(3);
         GameplayEvents.SendAddBlacksmith();
-        var ingot = RowRig.Ingot();
+        var ingot = _rig.Ingot();
         Assert.True(row[0].Controller.CanHit);
 
         GameplayEvents.SendWeaponUgradeStart(ingot);
@@ -249,7 +254,7 @@ public sealed class BlacksmithRowTests : IDisposable
     [Fact]
     public void A_disabled_manager_hears_nothing_and_says_it_cannot_spawn()
     {
-        var (manager, row) = RowRig.Row(2);
+        var (manager, row) = _rig.Row(2);
         manager.enabled = false;
         Assert.False(manager.CanSpawnBlacksmith);
         GameplayEvents.SendAddBlacksmith();

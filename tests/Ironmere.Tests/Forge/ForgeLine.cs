@@ -1,19 +1,19 @@
 using System.Numerics;
 using Bellows;
 using Bellows.Paths;
-using Bellows.Physics;
 using Bellows.Rendering;
 using Bellows.Testing;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaGameplay;
 
 namespace Ironmere.Tests.Forge;
 
 /// <summary>
-/// The belt side of a forge line built in code: a bank, a game controller, a closed belt path with
-/// kinematic slots carried round it, the empty-slot checker near the spawn point, and one ingot kind
-/// whose template has three hit states and a reveal model.
+/// The belt side of a forge line: a bank, a game controller, and, authored as one template, a closed
+/// belt path with kinematic slots carried round it, the empty-slot checker near the spawn point, and one
+/// ingot kind whose template has three hit states and a reveal model.
 /// </summary>
 internal sealed class ForgeLine : IDisposable
 {
@@ -23,8 +23,10 @@ internal sealed class ForgeLine : IDisposable
     public const int SwordValue = 40;
 
     private readonly SdkFixture _sdk;
+    private readonly AuthoredContent _content = new("ironmere-forge-line");
 
-    public ForgeLine(int slots = 3, string? saveDir = null, Action<ConfigParams>? configure = null, bool controller = true)
+    /// <param name="setAsideSpot">Whether the belt is authored with a spot for weapons no soldier came for.</param>
+    public ForgeLine(int slots = 3, string? saveDir = null, Action<ConfigParams>? configure = null, bool controller = true, bool setAsideSpot = true)
     {
         _sdk = new SdkFixture(saveDir);
         Ledger = MoneyLedger.Install(World.World);
@@ -34,7 +36,7 @@ internal sealed class ForgeLine : IDisposable
         Bank = new GameObject("Bank").AddComponent<LocalBank>();
         Listen();
         if (controller) CreateController();
-        BuildBelt(slots);
+        BuildBelt(slots, setAsideSpot);
     }
 
     /// <summary>What the bus and the bank said, in order, with the game time it was said at.</summary>
@@ -124,93 +126,74 @@ internal sealed class ForgeLine : IDisposable
         return config;
     }
 
-    private void BuildBelt(int slotCount)
-    {
-        // A rounded 6 x 2 loop in the XZ plane, about 16 units round: a slot comes by every few seconds.
-        Spline = PathSpline.Create("BeltPath", [new(-3, 0, -1), new(3, 0, -1), new(3, 0, 1), new(-3, 0, 1)], PathInterpolation.Bezier, closed: true);
-        for (int i = 0; i < slotCount; i++) Slots.Add(NewSlot($"Slot{i}", (float)i / slotCount));
+    private static string Json(float value) => AuthoredContent.Json(value);
 
-        var templates = new GameObject("Templates");
-        templates.SetActive(false);
-        Template = NewIngotTemplate(templates.transform);
+    private void BuildBelt(int slotCount, bool setAsideSpot)
+    {
+        var slotRange = Enumerable.Range(0, slotCount).ToArray();
+        string slots = string.Join(", ", slotRange.Select(i => $$"""
+            { "name": "Slot{{i}}", "tag": "{{IngotSlot.TAG}}", "components": [
+                { "type": "BoxCollider", "size": [0.6, 0.4, 0.6] }, { "type": "Rigidbody", "isKinematic": true },
+                { "type": "PathFollower", "path": "#Line/BeltPath", "startPercent": {{Json((float)i / slotCount)}} }, { "type": "IngotSlot" } ] }
+            """));
+        string slotList = string.Join(", ", slotRange.Select(i => $"\"#Line/Slot{i}\""));
+        const string Ingot = "#Line/Templates/Ingot-Sword";
+        string models = string.Join(", ", new[] { "Hit0", "Hit1", "Hit2", "Weapon" }.Select(m => $$"""{ "name": "{{m}}", "components": [ { "type": "SkinnedMeshRenderer" } ] }"""));
+        _content.Asset("Materials/BeltSurface", """{ "$type": "Material", "shader": "Scroll" }""");
+        // A rounded 6 x 2 loop in the XZ plane, about 16 units round: a slot comes by every few seconds.
+        var line = _content.Place("Line", $$"""
+            { "name": "Line", "children": [
+                { "name": "BeltPath", "components": [
+                    { "type": "PathSpline", "points": [[-3, 0, -1], [3, 0, -1], [3, 0, 1], [-3, 0, 1]], "interpolation": "Bezier", "closed": true } ] },
+                {{slots}},
+                { "name": "Templates", "active": false, "children": [
+                    { "name": "Ingot-Sword", "components": [
+                        { "type": "ParticleSystem", "playOnAwake": false },
+                        { "type": "IngotController", "m_ingotType": "SWORD",
+                          "m_hitSkinnedMeshRenderers": ["{{Ingot}}/Hit0", "{{Ingot}}/Hit1", "{{Ingot}}/Hit2"],
+                          "m_revealSkinnedMeshRenderer": "{{Ingot}}/Weapon", "m_hitVFX": "{{Ingot}}" } ],
+                      "children": [ {{models}} ] } ] },
+                { "name": "RevealPoint", "transform": { "position": [0, 3, 0] } },
+                { "name": "SetAside", "transform": { "position": [5, 0, 0] } },
+                { "name": "Checker", "active": false, "components": [
+                    { "type": "BoxCollider", "size": [1, 1, 1], "isTrigger": true }, { "type": "EmptySlotChecker", "m_conveyorBelt": "#Line/Belt" } ] },
+                { "name": "Belt", "active": false,
+                  "components": [
+                    { "type": "MeshRenderer", "materials": ["@Materials/BeltSurface"] },
+                    { "type": "ConveyorBeltController", "m_ingotSlots": [ {{slotList}} ], "m_ingotSpawnTransform": "#Line/Belt/SpawnPoint",
+                      "m_beltSpline": "#Line/BeltPath", "m_splineStartPosition": "#Line/Belt/BeltStart", "m_emptySlotChecker": "#Line/Checker",
+                      "m_meshRenderer": "#Line/Belt", "m_revealTransform": "#Line/RevealPoint"{{(setAsideSpot ? ", \"m_setAsideTransform\": \"#Line/SetAside\"" : "")}} } ],
+                  "children": [ { "name": "SpawnPoint", "transform": { "position": [-2, 1, -3] } }, { "name": "BeltStart" } ] } ] }
+            """);
+        Spline = line.transform.Find("BeltPath")!.GetComponent<PathSpline>()!;
+        Slots.AddRange(slotRange.Select(i => line.transform.Find("Slot" + i)!.GetComponent<IngotSlot>()!));
+        RevealPoint = line.transform.Find("RevealPoint")!;
+        SetAsideSpot = line.transform.Find("SetAside")!;
+
+        // The ingot's models: the engine's cube with a shape that flattens it, as the shipped meshes have.
+        // The template is never woken, so what its renderers are given here is there before any copy is made.
+        Template = line.transform.Find("Templates/Ingot-Sword")!.GetComponent<IngotController>()!;
+        foreach (var renderer in Template.GetComponentsInChildren<SkinnedMeshRenderer>(true))
+        {
+            var mesh = PrimitiveMeshes.Cube();
+            mesh.AddBlendShapeFrame("Flatten", 100f, new Vector3[mesh.vertexCount]);
+            renderer.sharedMesh = mesh;
+            renderer.sharedMaterial = new Material { name = "Raw" };
+        }
         Config.Ingots = [new Ingot { IngotPrefab = Template, name = "Sword", value = SwordValue }];
 
-        var go = new GameObject("Belt");
-        go.SetActive(false);
-        BeltRenderer = go.AddComponent<MeshRenderer>();
-        BeltSurface = new Material(Material.Scroll) { name = "BeltSurface" };
-        BeltRenderer.sharedMaterial = BeltSurface;
-        Belt = go.AddComponent<ConveyorBeltController>();
-        var spawn = Child("SpawnPoint", go.transform, new Vector3(-2f, 1f, -3f));
-        var start = Child("BeltStart", go.transform, Spline.GetPositionAtPercent(0.15f));
-        RevealPoint = Child("RevealPoint", null, new Vector3(0f, 3f, 0f));
-        SetAsideSpot = Child("SetAside", null, new Vector3(5f, 0f, 0f));
+        // Where the belt joins its path and where the checker watches are points on the path: set before they wake.
+        var belt = line.transform.Find("Belt")!;
+        belt.Find("BeltStart")!.localPosition = Spline.GetPositionAtPercent(0.15f);
+        var checker = line.transform.Find("Checker")!;
+        checker.position = Spline.GetPositionAtPercent(0.1f);
+        Checker = checker.GetComponent<EmptySlotChecker>()!;
+        checker.gameObject.SetActive(true);
 
-        var checkerGo = new GameObject("Checker");
-        checkerGo.SetActive(false);
-        checkerGo.transform.position = Spline.GetPositionAtPercent(0.1f);
-        var box = checkerGo.AddComponent<BoxCollider>();
-        box.size = Vector3.One;
-        box.isTrigger = true;
-        Checker = checkerGo.AddComponent<EmptySlotChecker>().Set("m_conveyorBelt", Belt);
-        checkerGo.SetActive(true);
-
-        Belt.Set("m_ingotSlots", new List<IngotSlot>(Slots))
-            .Set("m_ingotSpawnTransform", spawn)
-            .Set("m_beltSpline", Spline)
-            .Set("m_splineStartPosition", start)
-            .Set("m_emptySlotChecker", Checker)
-            .Set("m_meshRenderer", BeltRenderer)
-            .Set("m_revealTransform", RevealPoint)
-            .Set("m_setAsideTransform", SetAsideSpot);
-        go.SetActive(true);
-    }
-
-    private IngotSlot NewSlot(string name, float startPercent)
-    {
-        var go = new GameObject(name) { tag = IngotSlot.TAG };
-        var box = go.AddComponent<BoxCollider>();
-        box.size = new Vector3(0.6f, 0.4f, 0.6f);
-        go.AddComponent<Rigidbody>().isKinematic = true;
-        var follower = go.AddComponent<PathFollower>();
-        follower.path = Spline;
-        follower.startPercent = startPercent;
-        return go.AddComponent<IngotSlot>();
-    }
-
-    private static Transform Child(string name, Transform? parent, Vector3 localPosition)
-    {
-        var t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        t.localPosition = localPosition;
-        return t;
-    }
-
-    private static IngotController NewIngotTemplate(Transform parent)
-    {
-        var go = new GameObject("Ingot-Sword");
-        go.transform.SetParent(parent, false);
-        go.AddComponent<ParticleSystem>().playOnAwake = false;
-        var hits = new SkinnedMeshRenderer[3];
-        for (int i = 0; i < hits.Length; i++) hits[i] = Model($"Hit{i}", go.transform);
-        var reveal = Model("Weapon", go.transform);
-        return go.AddComponent<IngotController>()
-            .Set("m_ingotType", IngotType.SWORD)
-            .Set("m_hitSkinnedMeshRenderers", hits)
-            .Set("m_revealSkinnedMeshRenderer", reveal)
-            .Set("m_hitVFX", go.GetComponent<ParticleSystem>());
-    }
-
-    private static SkinnedMeshRenderer Model(string name, Transform parent)
-    {
-        var mesh = PrimitiveMeshes.Cube();
-        mesh.AddBlendShapeFrame("Flatten", 100f, new Vector3[mesh.vertexCount]);
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var renderer = go.AddComponent<SkinnedMeshRenderer>();
-        renderer.sharedMesh = mesh;
-        renderer.sharedMaterial = new Material { name = "Raw" };
-        return renderer;
+        Belt = belt.GetComponent<ConveyorBeltController>()!;
+        BeltRenderer = belt.GetComponent<MeshRenderer>()!;
+        BeltSurface = BeltRenderer.sharedMaterial!;
+        belt.gameObject.SetActive(true);
     }
 
     /// <summary>Buys a free spawn and steps until the ingot has been handed a slot and has landed on it.</summary>
@@ -236,5 +219,9 @@ internal sealed class ForgeLine : IDisposable
     /// <summary>Steps past the end of the reveal the game controller is timing.</summary>
     public void FinishReveal() => World.StepSeconds(Config.GeneralData.WeaponRevealDuration + 0.1f);
 
-    public void Dispose() => _sdk.Dispose();
+    public void Dispose()
+    {
+        _sdk.Dispose();
+        _content.Dispose();
+    }
 }

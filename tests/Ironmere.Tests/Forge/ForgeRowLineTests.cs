@@ -13,8 +13,13 @@ public sealed class ForgeRowLineTests : IDisposable
     private static readonly Vector3 AboveTheBelt = new(0, 20, 0);
 
     private readonly ForgeLine _line = new(configure: c => RowRig.Config(c));
+    private readonly RowRig _rig = new();
 
-    public void Dispose() => _line.Dispose();
+    public void Dispose()
+    {
+        _line.Dispose();
+        _rig.Dispose();
+    }
 
     private int HitPoints => _line.Config.BlackSmithData.HitPoints[0];
 
@@ -27,7 +32,7 @@ public sealed class ForgeRowLineTests : IDisposable
     [InlineData(2)]
     public void Every_strike_takes_the_first_hit_points_whatever_the_blacksmith_s_level(int level)
     {
-        var (_, row) = RowRig.Row(1, origin: AboveTheBelt);
+        var (_, row) = _rig.Row(1, origin: AboveTheBelt);
         GameplayEvents.SendAddBlacksmith();
         for (int i = 0; i < level; i++) GameplayEvents.SendTestBlacksmithUpgrade();
         Assert.Equal(level, row[0].Controller.Level);
@@ -45,13 +50,13 @@ public sealed class ForgeRowLineTests : IDisposable
     [Fact]
     public void A_strike_during_a_reveal_is_lost_and_the_next_hammering_after_it_lands()
     {
-        var (_, row) = RowRig.Row(1, origin: AboveTheBelt);
+        var (_, row) = _rig.Row(1, origin: AboveTheBelt);
         GameplayEvents.SendAddBlacksmith();
         var ingot = _line.SpawnAndLand();
         long money = _line.Bank.Money();
         float full = Weight(ingot);
 
-        GameplayEvents.SendWeaponUgradeStart(RowRig.Ingot());
+        GameplayEvents.SendWeaponUgradeStart(_rig.Ingot());
         row[0].Controller.OnIngotInRange(ingot.IngotSlot!);
         _line.World.StepSeconds(RowRig.HammerLength + 0.1f);
         Assert.Equal(1, row[0].Strikes.Count);
@@ -73,7 +78,7 @@ public sealed class ForgeRowLineTests : IDisposable
         var upgrades = UpgradeManager.Instance!;
         upgrades.Register(ProjectUpgrades.UPGRADE_BLACKSMITHS, new UpgradeData());
         upgrades.Register(ProjectUpgrades.UPGRADE_EXAMPLE0, new UpgradeData());
-        var (_, row) = RowRig.Row(2, origin: AboveTheBelt);
+        var (_, row) = _rig.Row(2, origin: AboveTheBelt);
         GameplayEvents.SendAddBlacksmith();
         GameplayEvents.SendAddBlacksmith();
 
@@ -88,8 +93,8 @@ public sealed class ForgeRowLineTests : IDisposable
     [Fact]
     public void A_bought_ingot_is_hammered_on_every_pass_until_revealed_and_ends_in_the_front_soldier_s_hand()
     {
-        var (_, row) = RowRig.Row(1, places: [_line.Spline.GetPositionAtPercent(0.5f)]);
-        var (manager, soldiers, end) = RowRig.Column(2);
+        var (_, row) = _rig.Row(1, places: [_line.Spline.GetPositionAtPercent(0.5f)]);
+        var (manager, soldiers, end) = _rig.Column(2);
         GameplayEvents.SendAddBlacksmith();
         GameplayEvents.SendAddIngot();
         var ingot = _line.Belt.Ingots[0];

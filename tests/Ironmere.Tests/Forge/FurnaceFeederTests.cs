@@ -1,6 +1,6 @@
 using Bellows;
-using Bellows.Content;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using VexaGameplay;
 
 namespace Ironmere.Tests.Forge;
@@ -8,22 +8,24 @@ namespace Ironmere.Tests.Forge;
 /// <summary>The furnace feeding the belt by itself: its pace per level, its price (none) and its patience.</summary>
 public sealed class FurnaceFeederTests : IDisposable
 {
-    private static readonly string s_shipped = Path.Combine(AppContext.BaseDirectory, "content");
+    private const string FEEDER_ASSET = "Upgrades/AutoFeeder";
 
     private readonly ForgeLine _line = new(slots: 3);
+    private readonly AuthoredContent _content = new();
 
-    public void Dispose() => _line.Dispose();
-
-    /// <summary>The shipped feeder asset, read as the forge scene reads it.</summary>
-    private static UpgradeData ShippedAsset()
-        => (UpgradeData)TestGameContent.Provider(s_shipped).LoadResource("Upgrades/AutoFeeder", typeof(UpgradeData))!;
-
-    private FurnaceFeeder Feeder(int level, UpgradeData? asset = null)
+    public void Dispose()
     {
-        var go = new GameObject("Furnace Feeder");
-        go.SetActive(false);
-        var feeder = go.AddComponent<FurnaceFeeder>().Set("m_feederUpgradeData", asset ?? ShippedAsset());
-        go.SetActive(true);
+        _line.Dispose();
+        _content.Dispose();
+    }
+
+    /// <summary>A feeder authored as the forge scene authors it, on the shipped feeder asset (copied as it ships).</summary>
+    private FurnaceFeeder Feeder(int level)
+    {
+        _content.Asset(FEEDER_ASSET, File.ReadAllText(Path.Combine(ShippedGame.ContentRoot, "Resources", FEEDER_ASSET + ".json")));
+        var feeder = _content.Place("Furnace Feeder", $$"""
+            { "components": [ { "type": "FurnaceFeeder", "m_feederUpgradeData": "@{{FEEDER_ASSET}}" } ] }
+            """).GetComponent<FurnaceFeeder>()!;
         for (int i = 0; i < level; i++) UpgradeManager.Instance!.Upgrade(ProjectUpgrades.AUTO_FEEDER);
         GameplayEvents.SendGameStartedEvent();
         return feeder;

@@ -2,15 +2,28 @@ using System.Numerics;
 using Bellows;
 using Bellows.Rendering;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using VexaGameplay;
 
 namespace Ironmere.Tests.Forge;
 
 public sealed class IngotTests : IDisposable
 {
-    private readonly ForgeLine _line = new();
+    private ForgeLine _line = new();
+    private readonly AuthoredContent _content = new();
 
-    public void Dispose() => _line.Dispose();
+    public void Dispose()
+    {
+        _line.Dispose();
+        _content.Dispose();
+    }
+
+    /// <summary>Starts over on a line whose belt is authored without a spot for weapons no soldier came for.</summary>
+    private void UseLineWithoutSetAsideSpot()
+    {
+        _line.Dispose();
+        _line = new ForgeLine(setAsideSpot: false);
+    }
 
     private static SkinnedMeshRenderer[] HitModels(IngotController ingot) => ingot.Get<SkinnedMeshRenderer[]>("m_hitSkinnedMeshRenderers");
 
@@ -27,26 +40,20 @@ public sealed class IngotTests : IDisposable
 
     private SoldierController Soldier()
     {
-        var go = new GameObject("Soldier");
-        go.SetActive(false);
-        go.transform.position = new Vector3(6f, 0f, 4f);
-        var hand = new GameObject("Hand").transform;
-        hand.SetParent(go.transform, false);
-        hand.localPosition = new Vector3(0.3f, 1.2f, 0f);
-        var weapons = new List<GameObject>();
-        foreach (var name in new[] { "Dagger", "Hammer", "Sword" })
-        {
-            var model = new GameObject(name);
-            model.transform.SetParent(hand, false);
-            model.transform.localPosition = new Vector3(0f, weapons.Count * 0.1f, 0.2f);
-            model.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f * (weapons.Count + 1));
-            model.transform.localScale = new Vector3(0.5f + 0.1f * weapons.Count);
-            model.SetActive(false);
-            weapons.Add(model);
-        }
-        var soldier = go.AddComponent<SoldierController>().Set("m_weaponTransform", hand).Set("m_weapons", weapons);
-        go.SetActive(true);
-        return soldier;
+        // Each weapon model held a little differently, so a handed-over weapon shows whose pose it took.
+        var names = new[] { "Dagger", "Hammer", "Sword" };
+        string models = string.Join(", ", names.Select((name, i) => $$"""
+            { "name": "{{name}}", "active": false, "transform": {
+                "position": {{AuthoredContent.Json(new Vector3(0f, i * 0.1f, 0.2f))}},
+                "rotation": {{AuthoredContent.Json(Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f * (i + 1)))}},
+                "scale": {{AuthoredContent.Json(new Vector3(0.5f + 0.1f * i))}} } }
+            """));
+        string weapons = string.Join(", ", names.Select(name => $"\"#Soldier/Hand/{name}\""));
+        return _content.Place("Soldier", $$"""
+            { "name": "Soldier", "transform": { "position": [6, 0, 4] },
+              "components": [ { "type": "SoldierController", "m_weaponTransform": "#Soldier/Hand", "m_weapons": [ {{weapons}} ] } ],
+              "children": [ { "name": "Hand", "transform": { "position": [0.3, 1.2, 0] }, "children": [ {{models}} ] } ] }
+            """).GetComponent<SoldierController>()!;
     }
 
     [Fact]
@@ -234,7 +241,7 @@ public sealed class IngotTests : IDisposable
     [InlineData(false)]
     public void With_no_soldier_left_the_weapon_is_still_shown_and_paid_then_set_aside_and_the_line_goes_on(bool setAsideSpot)
     {
-        if (!setAsideSpot) _line.Belt.Set("m_setAsideTransform", null);
+        if (!setAsideSpot) UseLineWithoutSetAsideSpot();
         var ingot = _line.SpawnAndLand();
         _line.Reveal(ingot);
         var data = _line.Config.IngotData;
@@ -262,7 +269,7 @@ public sealed class IngotTests : IDisposable
     [InlineData(false)]
     public void Without_soldiers_only_the_latest_weapons_stay_and_older_ones_are_cleared_away(bool setAsideSpot)
     {
-        if (!setAsideSpot) _line.Belt.Set("m_setAsideTransform", null);
+        if (!setAsideSpot) UseLineWithoutSetAsideSpot();
         var rack = setAsideSpot ? _line.SetAsideSpot : _line.RevealPoint;
         const int kept = ConveyorBeltController.SET_ASIDE_KEPT;
         var data = _line.Config.IngotData;

@@ -1,20 +1,20 @@
 using System.Numerics;
 using Bellows;
 using Bellows.Animation;
-using Bellows.Physics;
 using Bellows.Rendering;
 using Ironmere.Gameplay;
-using VexaCore;
+using Ironmere.Tests.Fixtures;
 using VexaGameplay;
 
 namespace Ironmere.Tests.Forge;
 
 /// <summary>
-/// Small forge-line scenes built in code: blacksmiths with a range each, a row manager, belt slots,
-/// bare ingots and a soldier column, with short animator controllers whose states carry the names the
-/// components play. Objects are built inactive and woken once their authored fields are in place.
+/// Small forge-line scenes authored as content: blacksmiths with a range each under a row manager, belt
+/// slots, bare ingots and a soldier column, with short animator controllers whose states carry the names
+/// the components play. The templates are written to a scratch folder and placed in the running world;
+/// what is authored inactive wakes when the line shows it.
 /// </summary>
-internal static class RowRig
+internal sealed class RowRig : IDisposable
 {
     public const float Frame = 0.02f; // one fixed step per frame
     public const float HammerLength = 0.3f;
@@ -55,114 +55,90 @@ internal static class RowRig
         return config;
     }
 
-    private static GameObject Inactive(string name, Transform? parent = null)
+    private readonly AuthoredContent _content = new("ironmere-row-rig");
+
+    public void Dispose() => _content.Dispose();
+
+    private static string Json(Vector3 v) => AuthoredContent.Json(v);
+
+    private static string Clip(float length, bool loop, string events = "")
+        => $$"""{ "length": {{AuthoredContent.Json(length)}}, "loop": {{(loop ? "true" : "false")}}, "events": [ {{events}} ] }""";
+
+    private static string Effect(string name) => $$"""
+        { "name": "{{name}}", "components": [ { "type": "ParticleSystem", "playOnAwake": false, "looping": false, "duration": 0.3 } ] }
+        """;
+
+    private void WriteSmith(int levels)
     {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        if (parent is not null) go.transform.SetParent(parent, false);
-        return go;
+        _content.Asset("Forge/SmithLooks", $$"""
+            { "$type": "AnimatorController", "defaultState": "{{BlacksmithController.ANIM_STAND_IDLE}}", "states": [
+                { "name": "{{BlacksmithController.ANIM_STAND_IDLE}}", "clip": {{Clip(1f, loop: true)}} },
+                { "name": "{{BlacksmithController.ANIM_HAMMERING_2}}",
+                  "clip": {{Clip(HammerLength, loop: false, $$"""{ "time": {{AuthoredContent.Json(StrikeTime)}}, "function": "OnIngotHit" }""")}} } ] }
+            """);
+        var levelRange = Enumerable.Range(0, levels).ToArray();
+        string models = string.Join(", ", levelRange.Select(i => $$"""{ "name": "Body{{i}}" }, { "name": "Hammer{{i}}" }"""));
+        string bodies = string.Join(", ", levelRange.Select(i => $"\"#Smith/Body/Body{i}\""));
+        string hammers = string.Join(", ", levelRange.Select(i => $"\"#Smith/Body/Hammer{i}\""));
+        _content.Template($"Forge/Smith{levels}", $$"""
+            { "name": "Smith", "active": false,
+              "components": [
+                { "type": "Animator", "controller": "@Forge/SmithLooks" }, { "type": "AnimatorHelper" }, { "type": "StrikeCounter" },
+                { "type": "BlacksmithController", "m_animatorHelper": "#Smith", "m_body": "#Smith/Body",
+                  "m_BlacksmithBodies": [ {{bodies}} ], "m_hammers": [ {{hammers}} ],
+                  "m_SpawnVfx": "#Smith/SpawnVfx", "m_upgradeVfx": "#Smith/UpgradeVfx" } ],
+              "children": [
+                { "name": "Body", "children": [ {{models}} ] },
+                {{Effect("SpawnVfx")}}, {{Effect("UpgradeVfx")}},
+                { "name": "Range", "components": [ { "type": "BoxCollider", "size": [1, 1, 1] }, { "type": "IngotInRangeChecker", "m_blacksmith": "#Smith" } ] } ] }
+            """);
     }
 
-    private static GameObject Child(string name, Transform parent, bool active = true)
+    private static Smith Parts(GameObject go)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        go.SetActive(active);
-        return go;
+        var body = go.transform.Find("Body")!;
+        GameObject[] Models(string kind) => Enumerable.Range(0, body.childCount / 2).Select(i => body.Find(kind + i)!.gameObject).ToArray();
+        return new Smith(
+            go.GetComponent<BlacksmithController>()!, body, Models("Body"), Models("Hammer"),
+            go.transform.Find("SpawnVfx")!.GetComponent<ParticleSystem>()!, go.transform.Find("UpgradeVfx")!.GetComponent<ParticleSystem>()!,
+            go.transform.Find("Range")!.GetComponent<IngotInRangeChecker>()!, go.GetComponent<StrikeCounter>()!);
     }
 
-    private static AnimationClip Clip(float length, bool loop, params AnimationEvent[] events)
+    /// <summary>
+    /// A row of hidden blacksmiths, each with <paramref name="levels"/> body and hammer models and a range
+    /// box at its feet, three units apart along X from <paramref name="origin"/> or at the given
+    /// <paramref name="places"/>, under the row manager.
+    /// </summary>
+    public (BlacksmithManager Manager, Smith[] Row) Row(int length, int levels = 3, Vector3 origin = default, Vector3[]? places = null)
     {
-        var clip = new AnimationClip { length = length, loop = loop, name = "clip" };
-        foreach (var e in events) clip.AddEvent(e);
-        return clip;
-    }
-
-    private static ParticleSystem Effect(string name, Transform parent)
-    {
-        var fx = Child(name, parent).AddComponent<ParticleSystem>();
-        fx.playOnAwake = false;
-        fx.looping = false;
-        fx.duration = 0.3f;
-        return fx;
-    }
-
-    public static AnimatorController SmithController()
-    {
-        var c = new AnimatorController();
-        c.AddState(BlacksmithController.ANIM_STAND_IDLE, Clip(1f, loop: true));
-        c.AddState(BlacksmithController.ANIM_HAMMERING_2, Clip(HammerLength, loop: false, new AnimationEvent(StrikeTime, "OnIngotHit")));
-        c.defaultState = BlacksmithController.ANIM_STAND_IDLE;
-        return c;
-    }
-
-    /// <summary>A hidden blacksmith with <paramref name="levels"/> body and hammer models and a range box at its feet.</summary>
-    public static Smith Blacksmith(string name, Vector3 position, int levels = 3)
-    {
-        var go = Inactive(name);
-        go.transform.position = position;
-        go.AddComponent<Animator>().controller = SmithController();
-        var helper = go.AddComponent<AnimatorHelper>();
-        var strikes = go.AddComponent<StrikeCounter>();
-        var smith = go.AddComponent<BlacksmithController>();
-
-        var body = Child("Body", go.transform);
-        var bodies = new GameObject[levels];
-        var hammers = new GameObject[levels];
-        for (int i = 0; i < levels; i++)
-        {
-            bodies[i] = Child("Body" + i, body.transform);
-            hammers[i] = Child("Hammer" + i, body.transform);
-        }
-        var spawnFx = Effect("SpawnVfx", go.transform);
-        var upgradeFx = Effect("UpgradeVfx", go.transform);
-        smith.Set("m_animatorHelper", helper);
-        smith.Set("m_body", body);
-        smith.Set("m_BlacksmithBodies", bodies);
-        smith.Set("m_hammers", hammers);
-        smith.Set("m_SpawnVfx", spawnFx);
-        smith.Set("m_upgradeVfx", upgradeFx);
-
-        var range = Inactive("Range", go.transform);
-        range.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 1f);
-        var checker = range.AddComponent<IngotInRangeChecker>();
-        checker.Set("m_blacksmith", smith);
-        range.SetActive(true);
-
-        return new Smith(smith, body.transform, bodies, hammers, spawnFx, upgradeFx, checker, strikes);
-    }
-
-    /// <summary>A row three units apart along X from <paramref name="origin"/>, or at the given <paramref name="places"/>.</summary>
-    public static (BlacksmithManager Manager, Smith[] Row) Row(int length, int levels = 3, Vector3 origin = default, Vector3[]? places = null)
-    {
-        var row = new Smith[length];
-        for (int i = 0; i < length; i++) row[i] = Blacksmith("Smith " + i, places?[i] ?? origin + new Vector3(i * 3f, 0, 0), levels);
-        var go = Inactive("Blacksmiths");
-        var manager = go.AddComponent<BlacksmithManager>();
-        manager.Set("m_blacksmiths", row.Select(s => s.Controller).ToArray());
-        go.SetActive(true);
-        return (manager, row);
+        WriteSmith(levels);
+        var range = Enumerable.Range(0, length).ToArray();
+        string smiths = string.Join(", ", range.Select(i => $$"""
+            { "template": "Forge/Smith{{levels}}", "name": "Smith {{i}}", "transform": { "position": {{Json(places?[i] ?? origin + new Vector3(i * 3f, 0, 0))}} } }
+            """));
+        string list = string.Join(", ", range.Select(i => $"\"#Blacksmiths/Smith {i}\""));
+        var go = _content.Place($"Forge/Row{length}", $$"""
+            { "name": "Blacksmiths", "components": [ { "type": "BlacksmithManager", "m_blacksmiths": [ {{list}} ] } ], "children": [ {{smiths}} ] }
+            """);
+        var manager = go.GetComponent<BlacksmithManager>()!;
+        return (manager, range.Select(i => Parts(go.transform.Find("Smith " + i)!.gameObject)).ToArray());
     }
 
     /// <summary>A bare ingot of the given kind; only its kind and identity matter to the row and the column.</summary>
-    public static IngotController Ingot(IngotType type = IngotType.DAGGER)
-    {
-        var go = Inactive("Ingot " + type);
-        var ingot = go.AddComponent<IngotController>();
-        ingot.Set("m_ingotType", type);
-        go.SetActive(true);
-        return ingot;
-    }
+    public IngotController Ingot(IngotType type = IngotType.DAGGER)
+        => _content.Place($"Forge/Ingot-{type}", $$"""
+            { "name": "Ingot {{type}}", "components": [ { "type": "IngotController", "m_ingotType": "{{type}}" } ] }
+            """).GetComponent<IngotController>()!;
 
     /// <summary>A belt carrier: tagged, solid, kinematic, far from every range until moved.</summary>
-    public static IngotSlot Slot(string name, IngotController? ingot = null)
+    public IngotSlot Slot(string name, IngotController? ingot = null)
     {
-        var go = Inactive(name);
-        go.tag = IngotSlot.TAG;
-        go.transform.position = Away;
-        go.AddComponent<BoxCollider>().size = new Vector3(0.5f);
-        go.AddComponent<Rigidbody>().isKinematic = true;
-        var slot = go.AddComponent<IngotSlot>();
+        var go = _content.Place("Forge/Slot", $$"""
+            { "name": "Slot", "tag": "{{IngotSlot.TAG}}", "active": false, "transform": { "position": {{Json(Away)}} },
+              "components": [ { "type": "BoxCollider", "size": [0.5, 0.5, 0.5] }, { "type": "Rigidbody", "isKinematic": true }, { "type": "IngotSlot" } ] }
+            """);
+        go.name = name;
+        var slot = go.GetComponent<IngotSlot>()!;
         slot.SetIngot(ingot);
         go.SetActive(true);
         return slot;
@@ -170,50 +146,45 @@ internal static class RowRig
 
     public static readonly Vector3 Away = new(0, 50, 0);
 
-    public static AnimatorController SoldierAnimations()
+    private void WriteSoldier()
     {
-        var c = new AnimatorController();
-        c.AddState(SoldierController.ANIM_STAND_IDLE, Clip(1f, loop: true));
-        c.AddState(SoldierController.ANIM_WALK, Clip(0.5f, loop: true));
-        c.AddState(SoldierController.ANIM_SWORD_CHEER, Clip(CheerLength, loop: false));
-        c.AddState(SoldierController.ANIM_SOLDIER_RUN, Clip(0.5f, loop: true));
-        c.defaultState = SoldierController.ANIM_STAND_IDLE;
-        return c;
+        _content.Asset("Forge/SoldierLooks", $$"""
+            { "$type": "AnimatorController", "defaultState": "{{SoldierController.ANIM_STAND_IDLE}}", "states": [
+                { "name": "{{SoldierController.ANIM_STAND_IDLE}}", "clip": {{Clip(1f, loop: true)}} },
+                { "name": "{{SoldierController.ANIM_WALK}}", "clip": {{Clip(0.5f, loop: true)}} },
+                { "name": "{{SoldierController.ANIM_SWORD_CHEER}}", "clip": {{Clip(CheerLength, loop: false)}} },
+                { "name": "{{SoldierController.ANIM_SOLDIER_RUN}}", "clip": {{Clip(0.5f, loop: true)}} } ] }
+            """);
+        // The sword is left on in the template, to show that a received weapon switches the others off.
+        _content.Template("Forge/Soldier", """
+            { "name": "Soldier",
+              "components": [
+                { "type": "Animator", "controller": "@Forge/SoldierLooks" }, { "type": "AnimatorHelper" },
+                { "type": "SoldierController", "m_weaponTransform": "#Soldier/Hand", "m_animatorHelper": "#Soldier",
+                  "m_weapons": [ "#Soldier/Hand/Dagger", "#Soldier/Hand/Hammer", "#Soldier/Hand/Sword" ] } ],
+              "children": [ { "name": "Hand", "children": [ { "name": "Dagger", "active": false }, { "name": "Hammer", "active": false }, { "name": "Sword" } ] } ] }
+            """);
     }
 
     /// <summary>A column of soldiers one unit apart behind the front, under a manager, and the end point they run to.</summary>
-    public static (SoldierManager Manager, SoldierController[] Soldiers, Transform EndPoint) Column(int count)
+    public (SoldierManager Manager, SoldierController[] Soldiers, Transform EndPoint) Column(int count)
     {
-        var end = new GameObject("EndPoint").transform;
-        end.position = new Vector3(-10, 0, 5);
-        var column = Inactive("Soldiers");
-        var soldiers = new SoldierController[count];
-        for (int i = 0; i < count; i++)
-        {
-            var go = Inactive("Soldier " + i, column.transform);
-            go.transform.localPosition = new Vector3(0, 0, -i);
-            go.AddComponent<Animator>().controller = SoldierAnimations();
-            var helper = go.AddComponent<AnimatorHelper>();
-            var soldier = go.AddComponent<SoldierController>();
-            var hand = Child("Hand", go.transform);
-            var weapons = new List<GameObject>
-            {
-                Child("Dagger", hand.transform, active: false),
-                Child("Hammer", hand.transform, active: false),
-                // Left on in the template, to show that a received weapon switches the others off.
-                Child("Sword", hand.transform, active: true),
-            };
-            soldier.Set("m_weaponTransform", hand.transform);
-            soldier.Set("m_weapons", weapons);
-            soldier.Set("m_animatorHelper", helper);
-            go.SetActive(true);
-            soldiers[i] = soldier;
-        }
-        var manager = column.AddComponent<SoldierManager>();
-        manager.Set("m_soldiers", soldiers.ToList());
-        manager.Set("m_endPoint", end);
-        column.SetActive(true);
-        return (manager, soldiers, end);
+        WriteSoldier();
+        var range = Enumerable.Range(0, count).ToArray();
+        string soldiers = string.Join(", ", range.Select(i => $$"""
+            { "template": "Forge/Soldier", "name": "Soldier {{i}}", "transform": { "position": [0, 0, {{-i}}] } }
+            """));
+        string list = string.Join(", ", range.Select(i => $"\"#Column/Soldiers/Soldier {i}\""));
+        var go = _content.Place($"Forge/Column{count}", $$"""
+            { "name": "Column", "children": [
+                { "name": "EndPoint", "transform": { "position": [-10, 0, 5] } },
+                { "name": "Soldiers", "components": [ { "type": "SoldierManager", "m_soldiers": [ {{list}} ], "m_endPoint": "#Column/EndPoint" } ],
+                  "children": [ {{soldiers}} ] } ] }
+            """);
+        var column = go.transform.Find("Soldiers")!;
+        return (column.GetComponent<SoldierManager>()!,
+            range.Select(i => column.Find("Soldier " + i)!.GetComponent<SoldierController>()!).ToArray(),
+            go.transform.Find("EndPoint")!);
     }
 
     public static string State(Behaviour b) => b.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).name;

@@ -1,13 +1,14 @@
 using System.Collections;
 using Bellows.Testing;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using VexaGameplay;
 
 namespace Ironmere.Tests.Forge;
 
 public sealed class ShippedConfigTests : IDisposable
 {
-    private readonly TestWorld _world = TestGameContent.CreateWorld(Path.Combine(AppContext.BaseDirectory, "content"));
+    private readonly TestWorld _world = ShippedGame.CreateWorld();
 
     public void Dispose() => _world.Dispose();
 

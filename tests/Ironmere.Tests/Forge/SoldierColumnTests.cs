@@ -9,8 +9,13 @@ public sealed class SoldierColumnTests : IDisposable
 {
     private readonly TestWorld _tw = new(frameTime: RowRig.Frame);
     private readonly ConfigParams _config = RowRig.Config();
+    private readonly RowRig _rig = new();
 
-    public void Dispose() => _tw.Dispose();
+    public void Dispose()
+    {
+        _tw.Dispose();
+        _rig.Dispose();
+    }
 
     private SoldierData Data => _config.SoldierData;
 
@@ -19,13 +24,13 @@ public sealed class SoldierColumnTests : IDisposable
     [Fact]
     public void Each_reveal_steps_the_waiting_column_forward_and_serves_its_front()
     {
-        var (manager, soldiers, end) = RowRig.Column(3);
+        var (manager, soldiers, end) = _rig.Column(3);
         Assert.Equal(Data.ParentPosition, manager.transform.localPosition);
         Assert.All(soldiers, s => Assert.Same(end, s.EndPoint));
         var start = soldiers.Select(s => s.transform.localPosition).ToArray();
         var step = Data.MoveAheadOffset;
 
-        var first = RowRig.Ingot(IngotType.SWORD);
+        var first = _rig.Ingot(IngotType.SWORD);
         GameplayEvents.SendWeaponUgradeStart(first);
         Assert.Same(soldiers[0], manager.CurrentSoldier);
         Assert.Same(first, soldiers[0].Ingot);
@@ -38,7 +43,7 @@ public sealed class SoldierColumnTests : IDisposable
         GameplayEvents.SendMoveWeaponToSoldier();
         Assert.Equal(soldiers.Skip(1), manager.Soldiers);
 
-        var second = RowRig.Ingot(IngotType.HAMMER);
+        var second = _rig.Ingot(IngotType.HAMMER);
         GameplayEvents.SendWeaponUgradeStart(second);
         Assert.Same(soldiers[1], manager.CurrentSoldier);
         Assert.Same(second, soldiers[1].Ingot);
@@ -55,8 +60,8 @@ public sealed class SoldierColumnTests : IDisposable
     [InlineData(IngotType.SWORD)]
     public void A_received_weapon_shows_the_soldier_s_own_model_of_that_kind_and_no_other(IngotType type)
     {
-        var (_, soldiers, _) = RowRig.Column(1);
-        GameplayEvents.SendWeaponUgradeStart(RowRig.Ingot(type));
+        var (_, soldiers, _) = _rig.Column(1);
+        GameplayEvents.SendWeaponUgradeStart(_rig.Ingot(type));
         GameplayEvents.SendMoveWeaponToSoldier();
 
         soldiers[0].OnHoldingWeapon();
@@ -67,9 +72,9 @@ public sealed class SoldierColumnTests : IDisposable
     [Fact]
     public void The_front_soldier_turns_to_the_blacksmiths_after_the_step_s_duration_though_its_step_starts_later()
     {
-        var (_, soldiers, _) = RowRig.Column(2);
+        var (_, soldiers, _) = _rig.Column(2);
         var front = soldiers[0].transform;
-        GameplayEvents.SendWeaponUgradeStart(RowRig.Ingot());
+        GameplayEvents.SendWeaponUgradeStart(_rig.Ingot());
 
         _tw.StepSeconds(Data.MoveAheadDuration - 0.04f);
         Assert.True(Facing(front.localRotation, Quaternion.Identity));
@@ -82,10 +87,10 @@ public sealed class SoldierColumnTests : IDisposable
     [Fact]
     public void The_served_soldier_turns_away_only_after_cheering_and_runs_only_after_turning()
     {
-        var (_, soldiers, end) = RowRig.Column(1);
+        var (_, soldiers, end) = _rig.Column(1);
         var soldier = soldiers[0];
         var t = soldier.transform;
-        GameplayEvents.SendWeaponUgradeStart(RowRig.Ingot(IngotType.SWORD));
+        GameplayEvents.SendWeaponUgradeStart(_rig.Ingot(IngotType.SWORD));
         _tw.StepSeconds(Data.WalkTweenDelay + Data.MoveAheadDuration + 0.3f);
         GameplayEvents.SendMoveWeaponToSoldier();
         var waiting = t.position;
@@ -120,8 +125,8 @@ public sealed class SoldierColumnTests : IDisposable
     [InlineData(1)]
     public void A_reveal_with_no_soldier_left_goes_by_without_a_fault(int soldierCount)
     {
-        var (manager, soldiers, _) = RowRig.Column(soldierCount);
-        var served = RowRig.Ingot();
+        var (manager, soldiers, _) = _rig.Column(soldierCount);
+        var served = _rig.Ingot();
         for (int i = 0; i < soldierCount; i++)
         {
             GameplayEvents.SendWeaponUgradeStart(served);
@@ -130,7 +135,7 @@ public sealed class SoldierColumnTests : IDisposable
         _tw.StepSeconds(2f);
         var positions = soldiers.Select(s => s.transform.position).ToArray();
 
-        var unserved = RowRig.Ingot(IngotType.HAMMER);
+        var unserved = _rig.Ingot(IngotType.HAMMER);
         GameplayEvents.SendWeaponUgradeStart(unserved);
         GameplayEvents.SendRevealPositionReached("Hammer", 40);
         GameplayEvents.SendMoveWeaponToSoldier();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Bellows;
 using Bellows.Testing;
 using Bellows.UI;
-using Ironmere.Tests.Forge;
+using Ironmere.Tests.Fixtures;
 using VexaGameplay;
 using Xunit;
 
@@ -11,6 +11,7 @@ namespace Ironmere.Tests.Input;
 public sealed class LegacyControlTests : IDisposable
 {
     private readonly TestWorld _world = new();
+    private readonly AuthoredContent _content = new();
 
     public LegacyControlTests()
     {
@@ -29,7 +30,15 @@ public sealed class LegacyControlTests : IDisposable
         _world.Step();
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose()
+    {
+        _world.Dispose();
+        _content.Dispose();
+    }
+
+    /// <summary>A joystick authored as a template with <paramref name="fields"/>, placed and woken.</summary>
+    private VirtualJoystick Stick(string fields)
+        => _content.Place("Stick", $$"""{ "components": [ { "type": "VirtualJoystick", {{fields}} } ] }""").GetComponent<VirtualJoystick>()!;
 
     private void Frame(float x, Action<Vector2>? input = null)
     {
@@ -80,10 +89,7 @@ public sealed class LegacyControlTests : IDisposable
     public void Joystick_deflection_and_follow(float pixels, bool follow, float output, float moved)
     {
         var rec = new Recorder();
-        var go = new GameObject("Stick");
-        go.SetActive(false);
-        var stick = go.AddComponent<VirtualJoystick>().Set("m_followInput", follow);
-        go.SetActive(true);
+        var stick = Stick($"\"m_followInput\": {(follow ? "true" : "false")}");
         stick.RegisterControllable(rec);
         _world.Step();
         Frame(400, _world.Input.PressPointer);
@@ -96,10 +102,7 @@ public sealed class LegacyControlTests : IDisposable
     public void Without_dead_zone_only_on_first_drag_returning_inside_reports_zero_each_frame()
     {
         var rec = new Recorder();
-        var go = new GameObject("Stick");
-        go.SetActive(false);
-        var stick = go.AddComponent<VirtualJoystick>().Set("m_deadZoneOnlyOnFirstDrag", false);
-        go.SetActive(true);
+        var stick = Stick("\"m_deadZoneOnlyOnFirstDrag\": false");
         stick.RegisterControllable(rec);
         _world.Step();
         Frame(400, _world.Input.PressPointer);

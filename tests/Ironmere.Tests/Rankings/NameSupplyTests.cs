@@ -1,11 +1,12 @@
 using Bellows.Testing;
+using Ironmere.Tests.Fixtures;
 using Xunit;
 
 namespace Ironmere.Tests.Rankings;
 
 public sealed class NameSupplyTests : IDisposable
 {
-    private readonly TestWorld _world = TestGameContent.CreateWorld();
+    private readonly TestWorld _world = ShippedGame.CreateWorld();
 
     public void Dispose() => _world.Dispose();
 
@@ -77,7 +78,7 @@ public sealed class NameSupplyTests : IDisposable
         RandomAINameManager.ClearNonRestriced();
         RandomAINameManager.GetRandomNameRestricted();
         _world.Dispose();
-        using var next = TestGameContent.CreateWorld();
+        using var next = ShippedGame.CreateWorld();
         Assert.Equal(455, RandomAINameManager.Names.Count);
         Assert.Equal(0, RandomAINameManager.CurrentIndex);
     }

@@ -1,6 +1,7 @@
 using Bellows;
 using Bellows.Rendering;
 using Bellows.Testing;
+using Ironmere.Tests.Fixtures;
 using VexaCore;
 using VexaGameplay;
 using Xunit;
@@ -19,7 +20,7 @@ public sealed class TournamentBucketData : ProjectSaveDataInterface
 
 public sealed class TournamentTests : IDisposable
 {
-    private readonly string _saveDir = Path.Combine(Path.GetTempPath(), "ironmere-tournament-tests", Guid.NewGuid().ToString("n"));
+    private readonly string _saveDir = ShippedGame.NewSaveFolder("ironmere-tournament-tests");
     private TestWorld _world = null!;
     private string _ownFolder = "";
 
@@ -28,16 +29,15 @@ public sealed class TournamentTests : IDisposable
     public void Dispose()
     {
         End();
-        if (Directory.Exists(_saveDir)) Directory.Delete(_saveDir, recursive: true);
+        ShippedGame.DeleteFolder(_saveDir);
     }
 
     private void Start(bool registered)
     {
-        _world = TestGameContent.CreateWorld();
+        _world = ShippedGame.CreateWorld();
         _ownFolder = _world.World.ApplicationState.PersistentDataPath;
-        _world.World.ApplicationState.PersistentDataPath = _saveDir;
         if (registered) new GameObject("save data").AddComponent<TournamentBucketData>();
-        LatticeStartup.Run(_world.World);
+        ShippedGame.StartServices(_world.World, _saveDir);
     }
 
     private void End()

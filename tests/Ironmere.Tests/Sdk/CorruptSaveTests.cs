@@ -1,5 +1,6 @@
 using Bellows;
 using Bellows.Testing;
+using Ironmere.Tests.Fixtures;
 
 namespace Ironmere.Tests.Sdk;
 
@@ -70,7 +71,7 @@ public sealed class CorruptSaveTests : IDisposable
     {
         var bad = WriteBadFile(kind);
 
-        using var sdk = new SdkFixture(_dir, TestGameContent.Provider());
+        using var sdk = ShippedGame.Start(_dir);
         var log = sdk.World.LogCapture;
         var line = Assert.Single(log.Errors);
         var aside = Assert.Single(Directory.GetFiles(_dir, "saves.db.unreadable-*"));

@@ -1,7 +1,7 @@
 using Bellows;
 using Bellows.Testing;
+using Ironmere.Tests.Fixtures;
 using Microsoft.Data.Sqlite;
-using VexaCore;
 
 namespace Ironmere.Tests.Sdk;
 
@@ -17,7 +17,7 @@ internal sealed class SdkFixture : IDisposable
     public SdkFixture(string? saveDir = null, IContentProvider? content = null)
     {
         _ownsFolder = saveDir is null;
-        SaveDir = saveDir ?? Path.Combine(Path.GetTempPath(), "ironmere-sdk-tests", Guid.NewGuid().ToString("n"));
+        SaveDir = saveDir ?? ShippedGame.NewSaveFolder("ironmere-sdk-tests");
         _content = content;
         World = StartWorld();
     }
@@ -41,8 +41,7 @@ internal sealed class SdkFixture : IDisposable
     {
         var world = new TestWorld(_content);
         _originalFolder = world.World.ApplicationState.PersistentDataPath;
-        world.World.ApplicationState.PersistentDataPath = SaveDir;
-        LatticeStartup.Run(world.World);
+        ShippedGame.StartServices(world.World, SaveDir);
         return world;
     }
 
@@ -73,9 +72,6 @@ internal sealed class SdkFixture : IDisposable
     public void Dispose()
     {
         EndWorld();
-        if (_ownsFolder)
-        {
-            try { Directory.Delete(SaveDir, recursive: true); } catch (IOException) { }
-        }
+        if (_ownsFolder) ShippedGame.DeleteFolder(SaveDir);
     }
 }

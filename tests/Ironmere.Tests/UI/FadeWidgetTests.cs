@@ -1,7 +1,7 @@
 using Bellows;
 using Bellows.Testing;
 using Bellows.UI;
-using Ironmere.Tests.Forge;
+using Ironmere.Tests.Fixtures;
 using VexaGameplay;
 using static VexaGameplay.FadeWidget;
 using Type = VexaGameplay.VexaEase.Type;
@@ -14,22 +14,25 @@ public sealed class FadeWidgetTests : IDisposable
     private static readonly Color Clear = new(0.2f, 0.1f, 0f, 0f);
 
     private readonly TestWorld _world = new();
+    private readonly AuthoredContent _content = new();
     private readonly List<string> _calls = new();
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose()
+    {
+        _world.Dispose();
+        _content.Dispose();
+    }
 
     private (FadeWidget Widget, CanvasGroup Group, Image Image) Panel(FadeAction onStart = FadeAction.NOTHING, int fadeTimeMs = 400, Type type = Type.LINEAR)
     {
-        var go = new GameObject("Panel", typeof(RectTransform));
-        go.SetActive(false);
-        var group = go.AddComponent<CanvasGroup>();
-        var image = go.AddComponent<Image>();
-        var widget = go.AddComponent<FadeWidget>()
-            .Set("m_opaqueColor", Opaque).Set("m_transparentColor", Clear).Set("m_backgroundImage", image)
-            .Set("m_fadeTimeMs", fadeTimeMs).Set("m_fadeType", type).Set("m_fadeActionOnStart", onStart);
-        go.SetActive(true);
+        var go = _content.Place("Panel", $$"""
+            { "components": [
+                { "type": "RectTransform" }, { "type": "CanvasGroup" }, { "type": "Image" },
+                { "type": "FadeWidget", "m_opaqueColor": {{AuthoredContent.Json(Opaque)}}, "m_transparentColor": {{AuthoredContent.Json(Clear)}},
+                  "m_backgroundImage": "#Panel", "m_fadeTimeMs": {{fadeTimeMs}}, "m_fadeType": "{{type}}", "m_fadeActionOnStart": "{{onStart}}" } ] }
+            """);
         _world.Step();
-        return (widget, group, image);
+        return (go.GetComponent<FadeWidget>()!, go.GetComponent<CanvasGroup>()!, go.GetComponent<Image>()!);
     }
 
     /// <summary>Steps until the callback has come; the seconds from the call.</summary>

@@ -1,6 +1,7 @@
 using Bellows;
 using Bellows.Testing;
 using Bellows.UI;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaCore.UI;
 using VexaGameplay;
@@ -10,7 +11,7 @@ namespace Ironmere.Tests.UI;
 /// <summary>The full-screen fade pop-up on its shipped template and animations.</summary>
 public sealed class FullScreenFadeTests : IDisposable
 {
-    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
+    private readonly SdkFixture _sdk = ShippedGame.Start();
     private readonly List<string> _calls = new();
 
     public void Dispose() => _sdk.Dispose();

@@ -1,7 +1,7 @@
 using Bellows;
 using Bellows.Input;
 using Bellows.Testing;
-using Ironmere.Tests.Forge;
+using Ironmere.Tests.Fixtures;
 using VexaGameplay;
 
 namespace Ironmere.Tests.UI;
@@ -10,19 +10,21 @@ namespace Ironmere.Tests.UI;
 public sealed class QuitConfirmTests : IDisposable
 {
     private readonly TestWorld _world = new();
+    private readonly AuthoredContent _content = new();
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose()
+    {
+        _world.Dispose();
+        _content.Dispose();
+    }
 
     private (QuitConfirm Confirm, GameObject Panel) Build()
     {
-        var go = new GameObject("Quit");
-        go.SetActive(false);
-        var panel = new GameObject("Panel");
-        panel.transform.SetParent(go.transform, false);
-        var confirm = go.AddComponent<QuitConfirm>().Set("m_panel", panel);
-        go.SetActive(true);
+        var go = _content.Place("Quit", """
+            { "components": [ { "type": "QuitConfirm", "m_panel": "#Quit/Panel" } ], "children": [ { "name": "Panel" } ] }
+            """);
         _world.Step();
-        return (confirm, panel);
+        return (go.GetComponent<QuitConfirm>()!, go.transform.Find("Panel")!.gameObject);
     }
 
     [Fact]
@@ -60,13 +62,13 @@ public sealed class QuitConfirmTests : IDisposable
     [Fact]
     public void F3_shows_and_hides_the_frame_counter()
     {
-        var go = new GameObject("Counter");
-        go.SetActive(false);
-        var textGo = new GameObject("Text", typeof(Bellows.UI.RectTransform));
-        textGo.transform.SetParent(go.transform, false);
-        var text = textGo.AddComponent<Bellows.UI.Text>();
-        var counter = go.AddComponent<FrameCounter>().Set("m_text", text);
-        go.SetActive(true);
+        var go = _content.Place("Counter", """
+            { "components": [ { "type": "FrameCounter", "m_text": "#Counter/Text" } ],
+              "children": [ { "name": "Text", "components": [ { "type": "RectTransform" }, { "type": "Text" } ] } ] }
+            """);
+        var counter = go.GetComponent<FrameCounter>()!;
+        var textGo = go.transform.Find("Text")!.gameObject;
+        var text = textGo.GetComponent<Bellows.UI.Text>()!;
         _world.Step();
         Assert.False(textGo.activeSelf);
 

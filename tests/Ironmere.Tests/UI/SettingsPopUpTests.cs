@@ -3,23 +3,24 @@ using Bellows.Animation;
 using Bellows.Audio;
 using Bellows.Testing;
 using Bellows.UI;
-using Ironmere.Tests.Forge;
+using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
 using VexaAudio;
 using VexaCore;
 using VexaCore.UI;
 using VexaGameplay;
 using VexaUserInterface;
+using PopUps = Ironmere.Tests.Fixtures.ShippedGame.PopUps;
+using Screens = Ironmere.Tests.Fixtures.ShippedGame.Screens;
 
 namespace Ironmere.Tests.UI;
 
 /// <summary>The settings pop-up on its shipped template, over a test audio set-up and haptics back end.</summary>
 public sealed class SettingsPopUpTests : IDisposable
 {
-    private const string POPUP = "PopUpCanvas/PopUpSettings(Clone)";
     private const float KNOB_ON = 56f;
 
-    private readonly SdkFixture _sdk = new(content: TestGameContent.Provider());
+    private readonly SdkFixture _sdk = ShippedGame.Start();
     private readonly TestAudio _audio = new();
 
     public SettingsPopUpTests()
@@ -86,7 +87,7 @@ public sealed class SettingsPopUpTests : IDisposable
     {
         var popUp = Open();
 
-        World.ClickUi(POPUP + "/Panel/Sound/Switch");
+        World.ClickUi(PopUps.Settings + "/Panel/Sound/Switch");
         Assert.False(Audio.SFXEnabled);
         Assert.True(Audio.MusicEnabled);
         Assert.Same(_audio.GetMusicSnapshot(), _audio.Mixer.currentSnapshot);
@@ -94,7 +95,7 @@ public sealed class SettingsPopUpTests : IDisposable
         World.StepSeconds(0.3f);
         Assert.Equal(-KNOB_ON, Knob(popUp, "Sound"));
 
-        World.ClickUi(POPUP + "/Panel/Sound/Switch");
+        World.ClickUi(PopUps.Settings + "/Panel/Sound/Switch");
         Assert.True(Audio.SFXEnabled);
         Assert.Same(_audio.GetAllSnapshot(), _audio.Mixer.currentSnapshot);
         Assert.Equal("SlideOn", State(popUp, "Sound"));
@@ -110,10 +111,10 @@ public sealed class SettingsPopUpTests : IDisposable
     {
         var popUp = Open();
 
-        World.ClickUi(POPUP + "/Panel/Haptics/Switch");
+        World.ClickUi(PopUps.Settings + "/Panel/Haptics/Switch");
         Assert.False(Lattice.Haptics.GetEnabled());
         Assert.Equal("SlideOff", State(popUp, "Haptics"));
-        World.ClickUi(POPUP + "/Panel/Haptics/Switch");
+        World.ClickUi(PopUps.Settings + "/Panel/Haptics/Switch");
         Assert.True(Lattice.Haptics.GetEnabled());
         Assert.Equal("SlideOn", State(popUp, "Haptics"));
 
@@ -146,7 +147,7 @@ public sealed class SettingsPopUpTests : IDisposable
         int closed = 0;
         var popUp = Open(() => closed++);
 
-        World.ClickUi(POPUP + "/Panel/Close");
+        World.ClickUi(PopUps.Settings + "/Panel/Close");
 
         Assert.True(popUp.IsDestroyed);
         Assert.Equal(1, closed);
@@ -159,22 +160,22 @@ public sealed class SettingsPopUpTests : IDisposable
         Assert.NotNull(World.LoadScene("Forge"));
         World.Step(3);
 
-        World.ClickUi("Canvas/Screen-StartScreen(Clone)/Settings");
+        World.ClickUi(Screens.Start + "/Settings");
         var popUp = EngineObject.FindObjectOfType<PopUpSettings>();
         Assert.NotNull(popUp);
-        World.ClickUi("Canvas/Screen-StartScreen(Clone)/Play");
+        World.ClickUi(Screens.Start + "/Play");
         Assert.IsType<StartScreen>(VexaUserInterface.ScreenManager.Instance!.GetCurrentScreen());
 
-        World.ClickUi(POPUP + "/Panel/Close");
+        World.ClickUi(PopUps.Settings + "/Panel/Close");
         Assert.Equal(["ButtonPositive", "ButtonNegative"], Clicks().Where(c => c.StartsWith("Button", StringComparison.Ordinal) || c == "AutoButton"));
         // Other controls still click by themselves.
-        World.ClickUi("Canvas/Screen-StartScreen(Clone)/Play");
+        World.ClickUi(Screens.Start + "/Play");
         Assert.IsType<GameScreen>(VexaUserInterface.ScreenManager.Instance!.GetCurrentScreen());
         Assert.Equal("AutoButton", Clicks().Last(c => c.StartsWith("Button", StringComparison.Ordinal) || c == "AutoButton"));
 
-        World.ClickUi("Canvas/Screen-GameScreen(Clone)/Settings");
+        World.ClickUi(Screens.Game + "/Settings");
         Assert.NotNull(EngineObject.FindObjectOfType<PopUpSettings>());
-        World.ClickUi(POPUP + "/Panel/Close");
+        World.ClickUi(PopUps.Settings + "/Panel/Close");
         Assert.Null(EngineObject.FindObjectOfType<PopUpSettings>());
         Assert.Empty(World.LogCapture.Errors);
     }
@@ -189,7 +190,7 @@ public sealed class SettingsPopUpTests : IDisposable
         World.World.DisplayState.Resize(width, height);
         Assert.NotNull(World.LoadScene("Forge"));
         World.Step(3);
-        World.ClickUi("Canvas/Screen-StartScreen(Clone)/Settings");
+        World.ClickUi(Screens.Start + "/Settings");
         var popUp = EngineObject.FindObjectOfType<PopUpSettings>()!;
 
         // The templates are laid out in screen units doubled, so the pop-up canvas must scale by half the
@@ -208,14 +209,14 @@ public sealed class SettingsPopUpTests : IDisposable
     {
         Audio.MusicEnabled = music;
         Audio.SFXEnabled = effects;
-        var go = new GameObject("Sound Toggle");
-        go.SetActive(false);
-        var on = new GameObject("On");
-        var off = new GameObject("Off");
-        on.transform.SetParent(go.transform, false);
-        off.transform.SetParent(go.transform, false);
-        var widget = go.AddComponent<SoundToggleWidget>().Set("m_on", on).Set("m_off", off);
-        go.SetActive(true);
+        using var content = new AuthoredContent();
+        var go = content.Place("Sound Toggle", """
+            { "components": [ { "type": "SoundToggleWidget", "m_on": "#Sound Toggle/On", "m_off": "#Sound Toggle/Off" } ],
+              "children": [ { "name": "On" }, { "name": "Off" } ] }
+            """);
+        var widget = go.GetComponent<SoundToggleWidget>()!;
+        var on = go.transform.Find("On")!.gameObject;
+        var off = go.transform.Find("Off")!.gameObject;
         World.Step();
         Assert.Equal((music, !music), (on.activeSelf, off.activeSelf));
 

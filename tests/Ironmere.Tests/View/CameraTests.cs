@@ -3,7 +3,7 @@ using Bellows;
 using Bellows.Cameras;
 using Bellows.Rendering;
 using Bellows.Testing;
-using Ironmere.Tests.Forge;
+using Ironmere.Tests.Fixtures;
 using VexaGameplay;
 using Xunit;
 
@@ -12,32 +12,32 @@ namespace Ironmere.Tests.View;
 public sealed class CameraTests : IDisposable
 {
     private readonly TestWorld _world = new();
+    private readonly AuthoredContent _content = new();
     private readonly CameraBrain _brain;
 
     public CameraTests()
     {
-        var main = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        main.AddComponent<Camera>();
-        _brain = main.AddComponent<CameraBrain>();
-        _brain.defaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 0.5f);
-        var manager = new GameObject("Cameras");
-        manager.SetActive(false);
-        manager.AddComponent<CameraManager>().Set("m_brain", _brain);
-        manager.SetActive(true);
+        // The main camera with a brain that blends in half a second, and the camera manager pointed at that brain.
+        var rig = _content.Place("Rig", $$"""
+            { "children": [
+                { "name": "Main Camera", "tag": "{{Camera.MainCameraTag}}", "components": [
+                    { "type": "Camera" }, { "type": "CameraBrain", "defaultBlend": { "style": "EaseInOut", "time": 0.5 } } ] },
+                { "name": "Cameras", "components": [ { "type": "CameraManager", "m_brain": "#Rig/Main Camera:CameraBrain" } ] } ] }
+            """);
+        _brain = rig.transform.Find("Main Camera")!.GetComponent<CameraBrain>()!;
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose()
+    {
+        _world.Dispose();
+        _content.Dispose();
+    }
 
     private GameCamera Cam(string id, bool start, Vector3 at)
-    {
-        var go = new GameObject(id);
-        go.transform.position = at;
-        go.SetActive(false);
-        go.AddComponent<VirtualCamera>();
-        var cam = go.AddComponent<GameCamera>().Set("m_cameraId", id).Set("m_startCamera", start);
-        go.SetActive(true);
-        return cam;
-    }
+        => _content.Place(id, $$"""
+            { "transform": { "position": {{AuthoredContent.Json(at)}} }, "components": [
+                { "type": "VirtualCamera" }, { "type": "GameCamera", "m_cameraId": "{{id}}", "m_startCamera": {{(start ? "true" : "false")}} } ] }
+            """).GetComponent<GameCamera>()!;
 
     [Fact]
     public void Two_start_cameras_begin_at_the_top_and_activating_leaves_only_the_chosen_one()

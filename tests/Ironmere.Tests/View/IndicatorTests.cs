@@ -3,7 +3,7 @@ using Bellows;
 using Bellows.Rendering;
 using Bellows.Testing;
 using Bellows.UI;
-using Ironmere.Tests.Forge;
+using Ironmere.Tests.Fixtures;
 using Xunit;
 
 namespace Ironmere.Tests.View;
@@ -12,8 +12,9 @@ namespace Ironmere.Tests.View;
 public sealed class IndicatorTests : IDisposable
 {
     private readonly TestWorld _world = new();
+    private readonly AuthoredContent _content = new();
+    private readonly Transform _layer;
     private readonly OnScreenIndicators _indicators;
-    private readonly GameObject _model;
 
     public IndicatorTests()
     {
@@ -25,18 +26,27 @@ public sealed class IndicatorTests : IDisposable
         var layer = new GameObject("Layer", typeof(RectTransform));
         layer.transform.SetParent(canvas.transform, false);
         ((RectTransform)layer.transform).sizeDelta = new Vector2(1080, 1920);
-        var host = new GameObject("Indicators", typeof(RectTransform));
-        host.transform.SetParent(layer.transform, false);
-        _model = new GameObject("Arrow", typeof(RectTransform));
-        _model.transform.SetParent(host.transform, false);
-        _model.SetActive(false);
-        host.SetActive(false);
-        _indicators = host.AddComponent<OnScreenIndicators>().Set("m_indicatorModel", _model);
-        host.SetActive(true);
+        _layer = layer.transform;
+        _indicators = Indicators("Indicators");
         _world.Step();
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose()
+    {
+        _world.Dispose();
+        _content.Dispose();
+    }
+
+    /// <summary>
+    /// Indicators authored on the layer as the template <paramref name="name"/>, their model a switched-off
+    /// arrow of their own, with the further authored <paramref name="fields"/> (each led by a comma).
+    /// </summary>
+    private OnScreenIndicators Indicators(string name, string fields = "")
+        => _content.Place(name, $$"""
+            { "components": [
+                { "type": "RectTransform" }, { "type": "OnScreenIndicators", "m_indicatorModel": "#{{name}}/Arrow"{{fields}} } ],
+              "children": [ { "name": "Arrow", "active": false, "components": [ { "type": "RectTransform" } ] } ] }
+            """, _layer).GetComponent<OnScreenIndicators>()!;
 
     private static GameObject Target(Vector3 at)
     {
@@ -45,7 +55,9 @@ public sealed class IndicatorTests : IDisposable
         return go;
     }
 
-    private Transform IndicatorOf(int id) => _indicators.TargetData[_indicators.GetIndicatorIndex(id)].indicator!.transform;
+    private Transform IndicatorOf(int id) => IndicatorOf(_indicators, id);
+
+    private static Transform IndicatorOf(OnScreenIndicators indicators, int id) => indicators.TargetData[indicators.GetIndicatorIndex(id)].indicator!.transform;
 
     [Theory]
     [InlineData(1000f, 0f, 10f)]
@@ -97,10 +109,13 @@ public sealed class IndicatorTests : IDisposable
         Assert.False(IndicatorOf(plain).gameObject.activeSelf);
         Assert.True(IndicatorOf(force).gameObject.activeSelf);
 
-        _indicators.Set("m_clearOnScreenExit", true);
+        // Authored to clear on exit: the indicator of a target that has been on screen goes when the target leaves.
+        var clearing = Indicators("Clearing Indicators", ", \"m_clearOnScreenExit\": true");
+        int cleared = clearing.AddTarget(shown);
+        _world.Step();
         shown.transform.position = new Vector3(1000f, 0f, 10f);
         _world.Step();
-        Assert.False(IndicatorOf(plain).gameObject.activeSelf);
+        Assert.False(IndicatorOf(clearing, cleared).gameObject.activeSelf);
     }
 
     [Fact]
@@ -153,13 +168,13 @@ public sealed class IndicatorTests : IDisposable
     [Fact]
     public void A_failed_projection_search_is_not_repeated_every_frame()
     {
-        _indicators.Set("m_projectDirection", true);
+        var indicators = Indicators("Projecting Indicators", ", \"m_projectDirection\": true");
         // Facing away from the view: no step along its forward ever comes on screen.
         var target = Target(new Vector3(1000f, 0f, 10f));
         target.transform.rotation = Quat.Euler(0f, 90f, 0f);
-        _indicators.AddTarget(target);
+        indicators.AddTarget(target);
         _world.Step();
-        var data = _indicators.TargetData[0];
+        var data = indicators.TargetData[0];
         Assert.True(data.projectionFailed);
         Assert.False(data.projectionCalculated);
         target.transform.position = new Vector3(0f, 0f, 10f);

@@ -3,7 +3,7 @@ using Bellows;
 using Bellows.Rendering;
 using Bellows.Testing;
 using Bellows.UI;
-using Ironmere.Tests.Forge;
+using Ironmere.Tests.Fixtures;
 using Xunit;
 
 namespace Ironmere.Tests.View;
@@ -11,8 +11,13 @@ namespace Ironmere.Tests.View;
 public sealed class RenderHelperTests : IDisposable
 {
     private readonly TestWorld _world = new();
+    private readonly AuthoredContent _content = new();
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose()
+    {
+        _world.Dispose();
+        _content.Dispose();
+    }
 
     private static GameObject Cube(string name, Vector3 at, Transform? parent = null)
     {
@@ -71,10 +76,12 @@ public sealed class RenderHelperTests : IDisposable
         canvas.AddComponent<Canvas>();
         var target = new GameObject("Target");
         target.transform.position = new Vector3(0, 0, 10);
-        var tag = new GameObject("Tag", typeof(RectTransform));
-        tag.transform.SetParent(canvas.transform, false);
-        tag.SetActive(false);
-        var follower = tag.AddComponent<UIFollowWorldSpaceObject>().Set("m_follow", false).Set("m_offset", new Vector2(0, 40));
+        // Authored switched off, so its target is set before it wakes.
+        var tag = _content.Place("Tag", """
+            { "active": false, "components": [
+                { "type": "RectTransform" }, { "type": "UIFollowWorldSpaceObject", "m_follow": false, "m_offset": [0, 40] } ] }
+            """, canvas.transform);
+        var follower = tag.GetComponent<UIFollowWorldSpaceObject>()!;
         follower.SetTarget(target.transform);
         tag.SetActive(true);
         _world.Step();

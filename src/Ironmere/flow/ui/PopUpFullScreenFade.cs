@@ -1,4 +1,5 @@
 using Bellows;
+using Bellows.UI;
 using VexaCore.UI;
 
 namespace VexaGameplay;
@@ -13,9 +14,16 @@ public class PopUpFullScreenFade : PopUpBase
     public const string ANIM_IDLE = "Idle";
     public const string ANIM_FADEIN = "FadeIn";
     public const string ANIM_FADEOUT = "FadeOut";
+    public const string ANIM_COVERED = "Covered";
+
+    /// <summary>The longest a cover put up at once waits for its change to land before it lifts anyway.</summary>
+    public const float COVER_WAIT_LIMIT = 3f;
 
     [SerializeField] private UIAnimator? m_animator = null;
     private bool m_doingFade;
+    private Func<bool>? m_changeIsIn;
+    private Action? m_finished;
+    private float m_coveredFor;
 
     public PopUpFullScreenFade()
     {
@@ -39,6 +47,39 @@ public class PopUpFullScreenFade : PopUpBase
                 finishedCallBack?.Invoke();
                 Close();
             });
+        });
+    }
+
+    /// <summary>
+    /// Puts the cover up over the old view at once, makes <paramref name="change"/> within this call, and
+    /// fades out once <paramref name="changeIsIn"/> says the change has landed (looked at every frame,
+    /// and given up after <see cref="COVER_WAIT_LIMIT"/> seconds so a cover never stays for good).
+    /// Ignored while a fade runs.
+    /// </summary>
+    public void CoverThenReveal(Action change, Func<bool> changeIsIn, Action? finishedCallBack = null)
+    {
+        if (m_doingFade) return;
+        m_doingFade = true;
+        if (GetComponent<CanvasGroup>() is { } group) group.alpha = 1f;
+        Play(ANIM_COVERED, null);
+        m_changeIsIn = changeIsIn;
+        m_finished = finishedCallBack;
+        m_coveredFor = 0f;
+        change();
+    }
+
+    protected override void Update()
+    {
+        if (m_changeIsIn is null) return;
+        m_coveredFor += Time.unscaledDeltaTime;
+        if (!m_changeIsIn() && m_coveredFor < COVER_WAIT_LIMIT) return;
+        m_changeIsIn = null;
+        Play(ANIM_FADEOUT, () =>
+        {
+            Play(ANIM_IDLE, null);
+            m_doingFade = false;
+            m_finished?.Invoke();
+            Close();
         });
     }
 

@@ -10,7 +10,9 @@ namespace Ironmere.Gameplay;
 /// puts an ingot out every <see cref="FeedInterval"/> seconds (the upgrade's value is ingots a minute),
 /// only while the game is played, a blacksmith works the row and the line can take one. Fed ingots
 /// are free. Apart from any level, a player who cannot pay for an ingot and has nothing on the line
-/// gets one for free after <see cref="STUCK_WAIT"/> seconds, so a forge can never stand still for good.
+/// gets one for free after <see cref="STUCK_WAIT"/> seconds; and a player with no blacksmith and less
+/// than one costs (the ingots bought first only ride round) is given, after the same wait, what the
+/// first blacksmith still costs, so a forge can never stand still for good.
 /// Placed in the forge scene after the game manager, whose set-up resets the registered levels.
 /// </summary>
 public class FurnaceFeeder : Behaviour
@@ -30,6 +32,7 @@ public class FurnaceFeeder : Behaviour
     private float m_nextRowSearch = float.NegativeInfinity;
     private float m_sinceFeed;
     private float m_stuckFor;
+    private float m_smithlessFor;
     private bool m_playing;
 
     private GameplayEvents.BasicDelegate? m_onStarted;
@@ -39,6 +42,9 @@ public class FurnaceFeeder : Behaviour
     public int Fed { get; private set; }
 
     public int FedWhileStuck { get; private set; }
+
+    /// <summary>The money given to players who had no blacksmith and could not buy one.</summary>
+    public long SmithRescueMoney { get; private set; }
 
     /// <summary>Seconds between two fed ingots at the current level; infinity while the feeder is not bought.</summary>
     public float FeedInterval
@@ -86,6 +92,7 @@ public class FurnaceFeeder : Behaviour
         m_playing = true;
         m_sinceFeed = 0f;
         m_stuckFor = 0f;
+        m_smithlessFor = 0f;
     }
 
     private void OnGameStopped() => m_playing = false;
@@ -96,6 +103,7 @@ public class FurnaceFeeder : Behaviour
         var belt = FindLine(ref m_belt, ref m_nextBeltSearch);
         if (belt is null) return;
         float dt = Time.deltaTime;
+        if (RescueSmithless(dt)) return;
         bool canFeed = belt.CanTakeIngot && RowWorks();
 
         float interval = FeedInterval;
@@ -131,6 +139,31 @@ public class FurnaceFeeder : Behaviour
         m_stuckFor = 0f;
         Fed++;
         if (stuck) FedWhileStuck++;
+    }
+
+    /// <summary>
+    /// Without a blacksmith nothing on the line earns, so a balance short of one's price stays short for
+    /// ever; after the wait the furnace pays in the difference, and no more, so the next press buys one.
+    /// </summary>
+    private bool RescueSmithless(float dt)
+    {
+        var row = FindLine(ref m_row, ref m_nextRowSearch);
+        var bank = BaseBank.Exist ? BaseBank.Instance : null;
+        int price = ConfigParams.Instance?.AddBlacksmithButtonData.BlacksmithPrice ?? 0;
+        if (row is null || bank is null || price <= 0 || row.SpawnedBlacksmiths.Count > 0 || !row.CanSpawnBlacksmith || bank.CanAfford(price, null))
+        {
+            m_smithlessFor = 0f;
+            return false;
+        }
+        m_smithlessFor += dt;
+        if (m_smithlessFor < STUCK_WAIT) return false;
+        m_smithlessFor = 0f;
+        long shortfall = price - bank.Money();
+        if (shortfall <= 0) return false;
+        if (!Payments.PayIn(shortfall, MoneySources.SMITH_RESCUE)) return false;
+        ForgeStats.Current?.CountSmithRescue(shortfall);
+        SmithRescueMoney += shortfall;
+        return true;
     }
 
     private int? Level()

@@ -35,8 +35,9 @@ public class LevelCompleteScreen : Screen
     }
 
     /// <summary>
-    /// Moves on to the next stage behind a full-screen fade: the stage change happens while the cover is
-    /// opaque, and the cover takes the presses meant for the screens below until it has gone.
+    /// Moves on to the next stage within the press: the cover comes up over this screen at once, the
+    /// start screen replaces it and the next stage is asked for in the same call, and the cover fades
+    /// out once the stage is in. While it is up it takes the presses meant for the screens below.
     /// </summary>
     public void ResetGame()
     {
@@ -46,6 +47,15 @@ public class LevelCompleteScreen : Screen
             GameManager.Instance!.Restart();
             return;
         }
-        fade.DoFade(static () => GameManager.Instance!.Restart());
+        bool stageIn = false;
+        GameplayEvents.BasicDelegate? onStageIn = null;
+        onStageIn = () =>
+        {
+            stageIn = true;
+            GameplayEvents.LevelGeneratedEvent -= onStageIn;
+        };
+        GameplayEvents.LevelGeneratedEvent += onStageIn;
+        fade.CoverThenReveal(static () => GameManager.Instance!.Restart(), () => stageIn,
+            () => GameplayEvents.LevelGeneratedEvent -= onStageIn);
     }
 }

@@ -12,6 +12,7 @@ public sealed class PopUpCanvas : MonoSingleton<PopUpCanvas>
     public const int SORTING_ORDER = 1000;
 
     public static readonly Vector2 REFERENCE_RESOLUTION = new(1080f, 1920f);
+    public const float MATCH_WIDTH_OR_HEIGHT = 0.6f;
 
     protected override void Init()
     {
@@ -25,9 +26,10 @@ public sealed class PopUpCanvas : MonoSingleton<PopUpCanvas>
         var scaler = gameObject.GetComponent<CanvasScaler>() ?? gameObject.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = REFERENCE_RESOLUTION;
-        // By height, as the screens' canvases: the pop-ups then keep their size against the screens in a
-        // window of any shape, not only in one of the reference's.
-        scaler.matchWidthOrHeight = 1f;
+        // As the screens' canvases scale, so the pop-ups keep their size against the screens in a window
+        // of any shape: by width when narrower than the reference, between width and height when wider.
+        scaler.matchWidthOrHeight = MATCH_WIDTH_OR_HEIGHT;
+        scaler.fitWidthWhenNarrower = true;
         if (EngineObject.FindObjectOfType<EventSystem>() is null)
             new GameObject("EventSystem", typeof(EventSystem)).transform.SetParent(transform, false);
     }
