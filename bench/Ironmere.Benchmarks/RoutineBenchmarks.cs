@@ -4,11 +4,15 @@ using Bellows;
 
 namespace Ironmere.Benchmarks;
 
-/// <summary>Ten thousand engine routines resumed every frame (reported per routine).</summary>
+/// <summary>
+/// Engine routines resumed every frame against the practical limit, <c>MoveNext</c> on as many plain
+/// enumerators. Each invocation resumes 100,000 routines in all (N per frame), so every row reads per
+/// routine per frame.
+/// </summary>
 [MemoryDiagnoser]
 public class RoutineBenchmarks
 {
-    private const int Count = 10_000;
+    private const int Resumes = 100_000;
 
     private sealed class Ticker : Behaviour
     {
@@ -28,26 +32,104 @@ public class RoutineBenchmarks
         }
     }
 
+    private sealed class Yielder : Behaviour
+    {
+        private int _ticks;
+
+        protected override void Start() => StartRoutine(Tick());
+
+        private IEnumerator Tick()
+        {
+            while (true)
+            {
+                _ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    private sealed class Counter
+    {
+        public int Ticks;
+    }
+
+    private static IEnumerator Plain(Counter c)
+    {
+        while (true)
+        {
+            c.Ticks++;
+            yield return null;
+        }
+    }
+
+    [Params(1_000, 10_000, 100_000)]
+    public int N { get; set; }
+
     private ManualClock _clock = null!;
     private World _world = null!;
+    private IEnumerator[] _plain = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    private int Frames => Resumes / N;
+
+    [GlobalSetup(Target = nameof(YieldingNull))]
+    public void SetupYielding() => MakeWorld<Yielder>();
+
+    [GlobalSetup(Target = nameof(NullAndTimedWaits))]
+    public void SetupMixed() => MakeWorld<Ticker>();
+
+    private void MakeWorld<T>() where T : Behaviour
     {
         Log.Sink = null;
         _clock = new ManualClock();
         _world = new World(_clock);
-        for (int i = 0; i < Count; i++) new GameObject("r" + i).AddComponent<Ticker>();
-        for (int i = 0; i < 10; i++) Frame();
+        for (int i = 0; i < N; i++) new GameObject("r" + i).AddComponent<T>();
+        for (int i = 0; i < 10; i++) Step();
+    }
+
+    [GlobalSetup(Target = nameof(PlainEnumerators))]
+    public void SetupPlain()
+    {
+        _plain = new IEnumerator[N];
+        for (int i = 0; i < N; i++) _plain[i] = Plain(new Counter());
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _world.Dispose();
+    public void Cleanup() => _world?.Dispose();
 
-    [Benchmark(OperationsPerInvoke = Count)]
-    public void Frame()
+    private void Step()
     {
         _clock.Advance(1.0 / 60.0);
         _world.Step();
+    }
+
+    /// <summary>The limit: a plain loop calling <c>MoveNext</c> and reading <c>Current</c>.</summary>
+    [Benchmark(Baseline = true, OperationsPerInvoke = Resumes)]
+    public object? PlainEnumerators()
+    {
+        object? last = null;
+        var plain = _plain;
+        for (int f = Frames; f > 0; f--)
+        {
+            for (int i = 0; i < plain.Length; i++)
+            {
+                var e = plain[i];
+                if (e.MoveNext()) last = e.Current;
+            }
+        }
+        return last;
+    }
+
+    /// <summary>N routines each yielding null every frame (a whole engine frame each).</summary>
+    [Benchmark(OperationsPerInvoke = Resumes)]
+    public void YieldingNull()
+    {
+        for (int f = Frames; f > 0; f--) Step();
+    }
+
+    /// <summary>N routines alternating a null and a short timed wait.</summary>
+    [Benchmark(OperationsPerInvoke = Resumes)]
+    public void NullAndTimedWaits()
+    {
+        for (int f = Frames; f > 0; f--) Step();
     }
 }

@@ -64,9 +64,10 @@ public abstract class Behaviour : Component
     protected virtual void OnValidate() { }
 
     // Engine entry points. Each call is guarded so one failing component cannot stop the frame.
-    internal void CallUpdate() { try { Update(); } catch (Exception e) { World.Report(e, this, nameof(Update)); } }
-    internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception e) { World.Report(e, this, nameof(LateUpdate)); } }
-    internal void CallFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { World.Report(e, this, nameof(FixedUpdate)); } }
+    // Unguarded, for the update passes, which keep one guard around a run of calls.
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunFixedUpdate() => FixedUpdate();
     internal void CallStart() { try { Start(); } catch (Exception e) { World.Report(e, this, nameof(Start)); } }
     internal void CallTriggerEnter(Collider c) { try { OnTriggerEnter(c); } catch (Exception e) { World.Report(e, this, nameof(OnTriggerEnter)); } }
     internal void CallTriggerStay(Collider c) { try { OnTriggerStay(c); } catch (Exception e) { World.Report(e, this, nameof(OnTriggerStay)); } }

@@ -28,6 +28,9 @@ internal sealed class HookList
 
     public Behaviour? this[int index] => _items[index];
 
+    /// <summary>The dense entries, valid up to <see cref="Count"/>; replaced only by <see cref="BeginPass"/>.</summary>
+    public Behaviour?[] Items => _items;
+
     private ref int Slot(Behaviour b)
     {
         switch (_kind)

@@ -52,18 +52,66 @@ internal sealed class Lifecycle
 
     public static void RunPass(HookList list, HookKind kind)
     {
-        list.BeginPass();
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        // The hook is chosen once per pass; each pass is its own loop with the call inlined.
+        switch (kind)
         {
-            var b = list[i];
-            // Disabled or destroyed during this pass: skipped at once.
-            if (b is null || !b.EnabledCalled || b.DestroyPending) continue;
-            switch (kind)
+            case HookKind.Update: RunPass<UpdateCall>(list); break;
+            case HookKind.LateUpdate: RunPass<LateUpdateCall>(list); break;
+            default: RunPass<FixedUpdateCall>(list); break;
+        }
+    }
+
+    private interface IHookCall
+    {
+        static abstract string Name { get; }
+        static abstract void Call(Behaviour b);
+    }
+
+    private struct UpdateCall : IHookCall
+    {
+        public static string Name => "Update";
+        public static void Call(Behaviour b) => b.RunUpdate();
+    }
+
+    private struct LateUpdateCall : IHookCall
+    {
+        public static string Name => "LateUpdate";
+        public static void Call(Behaviour b) => b.RunLateUpdate();
+    }
+
+    private struct FixedUpdateCall : IHookCall
+    {
+        public static string Name => "FixedUpdate";
+        public static void Call(Behaviour b) => b.RunFixedUpdate();
+    }
+
+    private static void RunPass<THook>(HookList list) where THook : struct, IHookCall
+    {
+        list.BeginPass();
+        // The array is only replaced in BeginPass, so the snapshot holds for the whole pass.
+        var items = list.Items;
+        int n = list.Count;
+        int i = 0;
+        Behaviour? current = null;
+        // One guard around the run of calls: a callback that throws is reported with its object's
+        // path and hook, and the run resumes with the next behaviour.
+        while (i < n)
+        {
+            try
             {
-                case HookKind.Update: b.CallUpdate(); break;
-                case HookKind.LateUpdate: b.CallLateUpdate(); break;
-                default: b.CallFixedUpdate(); break;
+                for (; i < n; i++)
+                {
+                    var b = items[i];
+                    // Disabled or destroyed during this pass: skipped at once.
+                    if (b is null || !b.EnabledCalled || b.DestroyPending) continue;
+                    current = b;
+                    THook.Call(b);
+                }
+            }
+            catch (Exception e)
+            {
+                World.Report(e, current!, THook.Name);
+                i++;
             }
         }
     }

@@ -11,8 +11,16 @@ internal sealed class PathTable
 {
     // Parameter intervals per curved segment. Each interval's length is integrated with Gauss-Legendre,
     // so the total is near exact; inside an interval distance maps back to the parameter through a cubic
-    // Hermite, and at 32 intervals equal distance steps stay equal to well within a tenth of a percent.
+    // Hermite. Where the speed changes too fast for the Hermite to follow (next to a handle of no length,
+    // or round the tight turns of a closed Catmull-Rom path), the build marks the interval and its
+    // look-ups correct the Hermite's guess against the integrated length, so equal distance steps stay
+    // equal to well within a tenth of a percent everywhere, and the plain intervals cost nothing more.
     public const int CurvedIntervals = 32;
+
+    // How far the Hermite's rate of distance over requested distance may stray from one before an
+    // interval is corrected at look-up, and the fractions of an interval where that is checked.
+    private const float RateTolerance = 2e-4f;
+    private const int RateChecks = 8;
 
     private Vector3[] _controls = [];
     private Vector3[] _inHandles = [];
@@ -20,6 +28,7 @@ internal sealed class PathTable
     private float[] _distances = [];
     private Vector3[] _positions = [];
     private float[] _slopes = [];
+    private bool[] _refine = [];
     private Vector3[] _boundsMin = [];
     private Vector3[] _boundsMax = [];
     private Vector3 _single;
@@ -68,6 +77,7 @@ internal sealed class PathTable
         EnsureSize(ref _distances, samples);
         EnsureSize(ref _positions, samples);
         EnsureSize(ref _slopes, (samples - 1) * 2);
+        EnsureSize(ref _refine, samples - 1);
         EnsureSize(ref _boundsMin, segments);
         EnsureSize(ref _boundsMax, segments);
         _distances[0] = 0f;
@@ -85,10 +95,14 @@ internal sealed class PathTable
             {
                 float ta = (float)i / Intervals, tb = (float)(i + 1) / Intervals;
                 double span = Cubic.ArcLength(c0, c1, c2, c3, ta, tb);
-                total += span;
                 // Slopes of parameter over distance at both ends, for the Hermite inversion in Locate.
                 _slopes[(k - 1) * 2] = Slope(span, Cubic.Derivative(c0, c1, c2, c3, ta).Length(), tb - ta);
                 _slopes[(k - 1) * 2 + 1] = Slope(span, Cubic.Derivative(c0, c1, c2, c3, tb).Length(), tb - ta);
+                bool refine = Intervals > 1 && !HermiteFollows(c0, c1, c2, c3, ta, tb, span, _slopes[(k - 1) * 2], _slopes[(k - 1) * 2 + 1]);
+                // A speed that changes this fast also needs a finer sum of the length to stay true.
+                if (refine) span = FineArcLength(c0, c1, c2, c3, ta, tb);
+                _refine[k - 1] = refine;
+                total += span;
                 _distances[k] = (float)total;
                 _positions[k] = i + 1 == Intervals ? c3 : Cubic.Point(c0, c1, c2, c3, tb);
             }
@@ -139,6 +153,70 @@ internal sealed class PathTable
         f = (f3 - 2f * f2 + f) * m0 + (3f * f2 - 2f * f3) + (f3 - f2) * m1;
         segment = lo / Intervals;
         t = (lo - segment * Intervals + f) / Intervals;
+        if (_refine[lo]) t = Refine(segment, lo - segment * Intervals, t, distance - d[lo]);
+    }
+
+    /// <summary>
+    /// Whether the Hermite inversion keeps equal distance steps equal inside one interval: the rate at
+    /// which it moves along the curve per unit of requested distance, checked across the interval.
+    /// </summary>
+    private static bool HermiteFollows(Vector3 c0, Vector3 c1, Vector3 c2, Vector3 c3, float ta, float tb, double span, float m0, float m1)
+    {
+        if (span <= 1e-9) return true;
+        float dt = tb - ta;
+        for (int j = 0; j <= RateChecks; j++)
+        {
+            float f = (float)j / RateChecks;
+            float f2 = f * f;
+            // d(Hermite)/df, in the interval's own parameter.
+            float slope = (3f * f2 - 4f * f + 1f) * m0 + (6f * f - 6f * f2) + (3f * f2 - 2f * f) * m1;
+            float h = (f2 * f - 2f * f2 + f) * m0 + (3f * f2 - 2f * f2 * f) + (f2 * f - f2) * m1;
+            float speed = Cubic.Derivative(c0, c1, c2, c3, ta + dt * h).Length();
+            double rate = speed * slope * dt / span;
+            if (Math.Abs(rate - 1.0) > RateTolerance) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Corrects the parameter at <paramref name="into"/> past the start of a marked interval against
+    /// the integrated length: Newton steps on the speed, kept inside a shrinking bracket so a speed near
+    /// zero falls back to halving.
+    /// </summary>
+    private float Refine(int segment, int local, float t, float into)
+    {
+        int c = segment * 4;
+        var (c0, c1, c2, c3) = (_controls[c], _controls[c + 1], _controls[c + 2], _controls[c + 3]);
+        float ta = (float)local / Intervals, tb = (float)(local + 1) / Intervals;
+        float lo = ta, hi = tb;
+        double tolerance = 1e-6 * Math.Max(1e-6, _distances[segment * Intervals + local + 1] - _distances[segment * Intervals + local]);
+        // The first sum spans the guess's part of the interval; later ones only the short step taken.
+        double error = FineArcLength(c0, c1, c2, c3, ta, t) - into;
+        // Newton settles in two or three steps; halving, where the speed is near zero, needs more.
+        for (int iter = 0; iter < 32; iter++)
+        {
+            if (Math.Abs(error) <= tolerance) break;
+            if (error > 0) hi = t; else lo = t;
+            float speed = Cubic.Derivative(c0, c1, c2, c3, t).Length();
+            float next = speed > 0f ? (float)(t - error / speed) : float.NaN;
+            if (!(next > lo && next < hi)) next = 0.5f * (lo + hi);
+            if (next == t) break;
+            error += next > t ? Cubic.ArcLength(c0, c1, c2, c3, t, next) : -Cubic.ArcLength(c0, c1, c2, c3, next, t);
+            t = next;
+        }
+        return t;
+    }
+
+    private const int FinePieces = 4;
+
+    private static double FineArcLength(Vector3 c0, Vector3 c1, Vector3 c2, Vector3 c3, float ta, float tb)
+    {
+        double sum = 0;
+        for (int i = 0; i < FinePieces; i++)
+        {
+            sum += Cubic.ArcLength(c0, c1, c2, c3, ta + (tb - ta) * i / FinePieces, ta + (tb - ta) * (i + 1) / FinePieces);
+        }
+        return sum;
     }
 
     /// <summary>The distance along the path of the point nearest to a local position.</summary>

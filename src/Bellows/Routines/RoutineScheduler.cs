@@ -1,10 +1,15 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Bellows;
 
 /// <summary>
-/// Steps routines in the phases of the frame. Slots live in one array reused through a free list, so
-/// stepping allocates nothing; a slot's generation changes whenever it is freed.
+/// Steps routines in the phases of the frame. Slots live in arrays reused through a free list, so
+/// stepping allocates nothing; a slot's generation changes whenever it is reused.
+/// What the frame's scan reads is kept apart from the rest: one int per slot saying from which frame
+/// its wait can end (<see cref="_due"/>), and a small entry with the enumerator, the deadline and the
+/// generation (<see cref="_hot"/>). The common waits (next frame and scaled seconds) are one test of
+/// the deadline, so the scan never branches on the kind of wait; the rest is in <see cref="_slots"/>.
 /// </summary>
 internal sealed class RoutineScheduler
 {
@@ -12,10 +17,14 @@ internal sealed class RoutineScheduler
     // clock (three steps of 0.1 s) from missing a 0.3 s wait by a rounding hair.
     private const double TimeEpsilon = 1e-5;
 
+    // Not waiting in the frame phase: never due there.
+    private const int Never = int.MaxValue;
+
     private enum WaitKind : byte
     {
-        NextFrame,
-        Seconds,
+        None,
+        /// <summary>Next frame or scaled seconds: due once the frame is reached and the scaled clock passes <see cref="Hot.Until"/>.</summary>
+        Timed,
         Realtime,
         EndOfFrame,
         FixedUpdate,
@@ -23,15 +32,18 @@ internal sealed class RoutineScheduler
         Custom,
     }
 
-    private struct Slot
+    private struct Hot
     {
         public IEnumerator? Enumerator;
-        public Behaviour? Owner;
-        public int Generation;
-        public bool Running;
-        public WaitKind Wait;
-        public int Frame;
         public double Until;
+        public int Generation;
+        public WaitKind Wait;
+    }
+
+    private struct Slot
+    {
+        public Behaviour? Owner;
+        public int Frame;
         public int ChildIndex;
         public int ChildGeneration;
         public bool OwnsChild;
@@ -41,10 +53,14 @@ internal sealed class RoutineScheduler
     }
 
     private readonly World _world;
+    private int[] _due = new int[32];
+    private Hot[] _hot = new Hot[32];
     private Slot[] _slots = new Slot[32];
     private int[] _free = new int[32];
     private int _freeCount;
     private int _high;
+    private int _endOfFrameWaits;
+    private int _fixedWaits;
     // Shared by every world, so a handle kept from an earlier world can never match a slot of this one.
     private static int s_nextGeneration;
     private bool _inEndOfFrame;
@@ -58,15 +74,23 @@ internal sealed class RoutineScheduler
         int index = Allocate();
         int generation = Interlocked.Increment(ref s_nextGeneration);
         if (generation == 0) generation = Interlocked.Increment(ref s_nextGeneration);
-        _slots[index] = new Slot { Enumerator = enumerator, Owner = owner, Generation = generation, Running = true, WaiterIndex = -1 };
+        _hot[index] = new Hot { Enumerator = enumerator, Generation = generation, Wait = WaitKind.None };
+        _due[index] = Never;
+        _slots[index] = new Slot { Owner = owner, WaiterIndex = -1 };
         owner.RoutineCount++;
         RunningCount++;
         Step(index);
         return new Routine(index, generation);
     }
 
+    private bool Running(int index, int generation)
+    {
+        ref var h = ref _hot[index];
+        return h.Generation == generation && h.Enumerator is not null;
+    }
+
     public bool IsRunning(Routine handle)
-        => handle.Index >= 0 && handle.Index < _high && _slots[handle.Index].Running && _slots[handle.Index].Generation == handle.Generation;
+        => handle.Index >= 0 && handle.Index < _high && Running(handle.Index, handle.Generation);
 
     public void Stop(Routine handle)
     {
@@ -77,7 +101,7 @@ internal sealed class RoutineScheduler
     {
         for (int i = 0; i < _high && owner.RoutineCount > 0; i++)
         {
-            if (_slots[i].Running && _slots[i].Owner == owner) Finish(i, completed: false);
+            if (_hot[i].Enumerator is not null && _slots[i].Owner == owner) Finish(i, completed: false);
         }
     }
 
@@ -86,52 +110,76 @@ internal sealed class RoutineScheduler
     {
         var time = _world.Time;
         int frame = time.frameCount;
-        double now = time.timeAsDouble;
-        double real = time.realtimeSinceStartup;
+        double now = time.timeAsDouble + TimeEpsilon;
         int n = _high;
-        for (int i = 0; i < n; i++)
+        int i = 0;
+        // One guard around the whole scan: a routine that throws is reported and ended, and the scan
+        // carries on with the next slot.
+        while (i < n)
         {
-            ref var s = ref _slots[i];
-            if (!s.Running) continue;
-            bool due = s.Wait switch
+            try
             {
-                WaitKind.NextFrame => frame >= s.Frame,
-                WaitKind.Seconds => frame >= s.Frame && now + TimeEpsilon >= s.Until,
-                WaitKind.Realtime => frame >= s.Frame && real + TimeEpsilon >= s.Until,
-                WaitKind.Routine => !ChildRunning(in s),
-                WaitKind.Custom => frame >= s.Frame && !PollCustom(i),
-                _ => false,
-            };
-            if (due) Step(i);
+                for (; i < n; i++)
+                {
+                    if (_due[i] > frame) continue;
+                    ref var h = ref _hot[i];
+                    if (h.Wait == WaitKind.Timed)
+                    {
+                        if (now >= h.Until) StepUnguarded(i);
+                    }
+                    else if (RareDue(i, frame))
+                    {
+                        StepUnguarded(i);
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                Failed(i, e);
+                i++;
+            }
+        }
+    }
+
+    private bool RareDue(int index, int frame)
+    {
+        switch (_hot[index].Wait)
+        {
+            case WaitKind.Realtime:
+                return _world.Time.realtimeSinceStartup + TimeEpsilon >= _hot[index].Until;
+            case WaitKind.Routine:
+                ref var s = ref _slots[index];
+                return !Running(s.ChildIndex, s.ChildGeneration);
+            case WaitKind.Custom:
+                return frame >= _slots[index].Frame && !PollCustom(index);
+            default:
+                return false;
         }
     }
 
     public void ResumeEndOfFrame()
     {
+        if (_endOfFrameWaits == 0) return;
         _inEndOfFrame = true;
         int frame = _world.Time.frameCount;
         int n = _high;
         for (int i = 0; i < n; i++)
         {
-            ref var s = ref _slots[i];
-            if (s.Running && s.Wait == WaitKind.EndOfFrame && frame >= s.Frame) Step(i);
+            if (_hot[i].Wait == WaitKind.EndOfFrame && frame >= _slots[i].Frame) Step(i);
         }
         _inEndOfFrame = false;
     }
 
     public void ResumeFixed()
     {
+        if (_fixedWaits == 0) return;
         int step = _world.Time.FixedStepCount;
         int n = _high;
         for (int i = 0; i < n; i++)
         {
-            ref var s = ref _slots[i];
-            if (s.Running && s.Wait == WaitKind.FixedUpdate && step > s.Frame) Step(i);
+            if (_hot[i].Wait == WaitKind.FixedUpdate && step > _slots[i].Frame) Step(i);
         }
     }
-
-    private bool ChildRunning(in Slot s)
-        => _slots[s.ChildIndex].Running && _slots[s.ChildIndex].Generation == s.ChildGeneration;
 
     private bool PollCustom(int index)
     {
@@ -151,27 +199,58 @@ internal sealed class RoutineScheduler
 
     private void Step(int index)
     {
-        var enumerator = _slots[index].Enumerator!;
-        int generation = _slots[index].Generation;
-        bool more;
+        // Steps nest (a routine starting another, a finished one waking its waiter), so the failing
+        // generation of the step around this one is put back afterwards.
+        int outer = _failingGeneration;
         try
         {
-            more = enumerator.MoveNext();
+            StepUnguarded(index);
         }
         catch (Exception e)
         {
-            World.Report(e, _slots[index].Owner!, "routine");
-            if (_slots[index].Generation == generation && _slots[index].Running) Finish(index, completed: false);
-            return;
+            Failed(index, e);
         }
-        // The step may have stopped its own routine (or its owner went away).
-        if (_slots[index].Generation != generation || !_slots[index].Running) return;
+        _failingGeneration = outer;
+    }
+
+    /// <summary>A step of the routine in <paramref name="index"/> threw: report it and end the routine.</summary>
+    private void Failed(int index, Exception e)
+    {
+        var owner = _slots[index].Owner;
+        if (owner is not null) World.Report(e, owner, "routine");
+        if (_hot[index].Enumerator is not null && _hot[index].Generation == _failingGeneration) Finish(index, completed: false);
+    }
+
+    // The generation of the routine whose step is under way, so a failure ends that routine and not
+    // one that reused its slot during the step.
+    private int _failingGeneration;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void StepUnguarded(int index)
+    {
+        ref var h = ref _hot[index];
+        var enumerator = h.Enumerator!;
+        int generation = h.Generation;
+        _failingGeneration = generation;
+        bool more = enumerator.MoveNext();
+        object? yielded = more ? enumerator.Current : null;
+        // The slot is found again: the step may have grown the arrays, stopped its own routine or
+        // its owner went away.
+        h = ref _hot[index];
+        if (h.Generation != generation || h.Enumerator is null) return;
         if (!more)
         {
             Finish(index, completed: true);
             return;
         }
-        Classify(index, enumerator.Current);
+        if (yielded is null && h.Wait is WaitKind.Timed or WaitKind.None)
+        {
+            h.Wait = WaitKind.Timed;
+            h.Until = double.NegativeInfinity;
+            _due[index] = _world.Time.frameCount + 1;
+            return;
+        }
+        Classify(index, yielded);
     }
 
     private void Classify(int index, object? yielded)
@@ -181,10 +260,10 @@ internal sealed class RoutineScheduler
         switch (yielded)
         {
             case null:
-                SetWait(index, WaitKind.NextFrame, frame + 1, 0);
+                SetWait(index, WaitKind.Timed, frame + 1, double.NegativeInfinity);
                 break;
             case WaitForSeconds w:
-                SetWait(index, WaitKind.Seconds, frame + 1, time.timeAsDouble + w.seconds);
+                SetWait(index, WaitKind.Timed, frame + 1, time.timeAsDouble + w.seconds);
                 break;
             case WaitForSecondsRealtime w:
                 SetWait(index, WaitKind.Realtime, frame + 1, time.realtimeSinceStartup + w.waitTime);
@@ -198,9 +277,9 @@ internal sealed class RoutineScheduler
             case IEnumerator child:
             {
                 var owner = _slots[index].Owner!;
-                int generation = _slots[index].Generation;
+                int generation = _hot[index].Generation;
                 var handle = Start(owner, child);
-                if (_slots[index].Generation != generation || !_slots[index].Running) return;
+                if (!Running(index, generation)) return;
                 WaitOn(index, handle, ownsChild: true);
                 break;
             }
@@ -212,25 +291,42 @@ internal sealed class RoutineScheduler
                 _slots[index].Custom = custom;
                 break;
             default:
-                SetWait(index, WaitKind.NextFrame, frame + 1, 0);
+                SetWait(index, WaitKind.Timed, frame + 1, double.NegativeInfinity);
                 break;
         }
     }
 
+    /// <summary>Every change of a slot's wait goes through here, so the phase counts and the frame-due table stay true.</summary>
+    private void SetKind(int index, WaitKind kind)
+    {
+        ref var h = ref _hot[index];
+        if (h.Wait == WaitKind.EndOfFrame) _endOfFrameWaits--;
+        else if (h.Wait == WaitKind.FixedUpdate) _fixedWaits--;
+        if (kind == WaitKind.EndOfFrame) _endOfFrameWaits++;
+        else if (kind == WaitKind.FixedUpdate) _fixedWaits++;
+        h.Wait = kind;
+    }
+
     private void SetWait(int index, WaitKind kind, int frame, double until)
     {
+        SetKind(index, kind);
+        _hot[index].Until = until;
         ref var s = ref _slots[index];
-        s.Wait = kind;
         s.Frame = frame;
-        s.Until = until;
         s.Custom = null;
         s.OwnsChild = false;
+        _due[index] = kind switch
+        {
+            WaitKind.Timed or WaitKind.Realtime or WaitKind.Custom => frame,
+            _ => Never,
+        };
     }
 
     private void WaitOn(int index, Routine child, bool ownsChild)
     {
+        SetKind(index, WaitKind.Routine);
+        _due[index] = 0;
         ref var s = ref _slots[index];
-        s.Wait = WaitKind.Routine;
         s.ChildIndex = child.Index;
         s.ChildGeneration = child.Generation;
         s.OwnsChild = ownsChild && child.IsValid;
@@ -239,26 +335,27 @@ internal sealed class RoutineScheduler
         {
             ref var c = ref _slots[child.Index];
             c.WaiterIndex = index;
-            c.WaiterGeneration = s.Generation;
+            c.WaiterGeneration = _hot[index].Generation;
         }
         if (!child.IsValid)
         {
             // Nothing to wait for: carry on next frame.
-            s.Wait = WaitKind.NextFrame;
-            s.Frame = _world.Time.frameCount + 1;
+            SetWait(index, WaitKind.Timed, _world.Time.frameCount + 1, double.NegativeInfinity);
         }
     }
 
     private void Finish(int index, bool completed)
     {
+        ref var h = ref _hot[index];
+        if (h.Enumerator is null) return;
         ref var s = ref _slots[index];
-        if (!s.Running) return;
         var owner = s.Owner;
-        bool ownsChild = s.Wait == WaitKind.Routine && s.OwnsChild;
+        bool ownsChild = h.Wait == WaitKind.Routine && s.OwnsChild;
         int childIndex = s.ChildIndex, childGeneration = s.ChildGeneration;
-        int waiter = s.WaiterIndex, waiterGeneration = s.WaiterGeneration, generation = s.Generation;
-        s.Running = false;
-        s.Enumerator = null;
+        int waiter = s.WaiterIndex, waiterGeneration = s.WaiterGeneration, generation = h.Generation;
+        SetKind(index, WaitKind.None);
+        h.Enumerator = null;
+        _due[index] = Never;
         s.Owner = null;
         s.Custom = null;
         if (owner is not null) owner.RoutineCount--;
@@ -271,7 +368,7 @@ internal sealed class RoutineScheduler
         if (completed && waiter >= 0)
         {
             ref var w = ref _slots[waiter];
-            if (w.Running && w.Generation == waiterGeneration && w.Wait == WaitKind.Routine && w.ChildIndex == index && w.ChildGeneration == generation)
+            if (Running(waiter, waiterGeneration) && _hot[waiter].Wait == WaitKind.Routine && w.ChildIndex == index && w.ChildGeneration == generation)
             {
                 Step(waiter);
             }
@@ -281,9 +378,12 @@ internal sealed class RoutineScheduler
     private int Allocate()
     {
         if (_freeCount > 0) return _free[--_freeCount];
-        if (_high == _slots.Length)
+        if (_high == _hot.Length)
         {
-            Array.Resize(ref _slots, _slots.Length * 2);
+            int size = _hot.Length * 2;
+            Array.Resize(ref _hot, size);
+            Array.Resize(ref _due, size);
+            Array.Resize(ref _slots, size);
         }
         return _high++;
     }
