@@ -222,7 +222,7 @@ public sealed class PhysicsWorld
         bool dynA = ra is { IsDynamic: true }, dynB = rb is { IsDynamic: true };
         if (!trigger && !dynA && !dynB && !reportKinematicContacts) return;
 
-        if (!ShapeTests.Contact(a.Shape, b.Shape, out var contact)) return;
+        if (!ShapeQueries.Contact(a.Shape, b.Shape, out var contact)) return;
 
         Vector3 relative = default;
         if (!trigger)
@@ -408,7 +408,7 @@ public sealed class PhysicsWorld
             if (!Accepts(c, layerMask, triggers)) continue;
             ref readonly var shape = ref c.Shape;
             if (!shape.Bounds.IntersectRay(origin, direction, out float enter) || enter > best) continue;
-            if (!ShapeTests.Raycast(shape, origin, direction, best, out float d, out var n)) continue;
+            if (!ShapeQueries.Raycast(shape, origin, direction, best, out float d, out var n)) continue;
             best = d;
             hit = new RaycastHit(c, origin + direction * d, n, d);
             found = true;
@@ -427,7 +427,7 @@ public sealed class PhysicsWorld
             if (!Accepts(c, layerMask, triggers)) continue;
             ref readonly var shape = ref c.Shape;
             if (!shape.Bounds.IntersectRay(origin, direction, out float enter) || enter > maxDistance) continue;
-            if (!ShapeTests.Raycast(shape, origin, direction, maxDistance, out float d, out var n)) continue;
+            if (!ShapeQueries.Raycast(shape, origin, direction, maxDistance, out float d, out var n)) continue;
             results.Add(new RaycastHit(c, origin + direction * d, n, d));
         }
         results.Sort(s_byDistance);
@@ -469,7 +469,7 @@ public sealed class PhysicsWorld
             if (!Accepts(c, layerMask, triggers)) continue;
             ref readonly var shape = ref c.Shape;
             if (!shape.Bounds.Intersects(probe.Bounds)) continue;
-            if (ShapeTests.Overlaps(probe, shape)) results.Add(c);
+            if (ShapeQueries.Overlaps(probe, shape)) results.Add(c);
         }
         return results.Count;
     }
@@ -481,7 +481,7 @@ public sealed class PhysicsWorld
             var c = _colliders[i];
             if (!Accepts(c, layerMask, triggers)) continue;
             ref readonly var shape = ref c.Shape;
-            if (shape.Bounds.Intersects(probe.Bounds) && ShapeTests.Overlaps(probe, shape)) return true;
+            if (shape.Bounds.Intersects(probe.Bounds) && ShapeQueries.Overlaps(probe, shape)) return true;
         }
         return false;
     }
