@@ -7,7 +7,7 @@ namespace Bellows.Animation;
 internal sealed class AnimationSystem
 {
     private readonly World _world;
-    private readonly List<Animator> _animators = new();
+    private readonly SlotList<Animator> _animators = new();
     private Animator[] _snapshot = [];
     private readonly List<(Animator, AnimationEvent)> _fired = new();
     private readonly List<Behaviour> _receivers = new();
@@ -24,23 +24,11 @@ internal sealed class AnimationSystem
 
     public void Add(Animator animator)
     {
-        if (animator.SystemSlot >= 0) return;
-        animator.SystemSlot = _animators.Count;
         _animators.Add(animator);
     }
 
-    // Swap the tail into the hole; stepping order among animators carries no meaning.
-    public void Remove(Animator animator)
-    {
-        int slot = animator.SystemSlot;
-        if (slot < 0 || slot >= _animators.Count || !ReferenceEquals(_animators[slot], animator)) return;
-        int last = _animators.Count - 1;
-        var moved = _animators[last];
-        _animators[slot] = moved;
-        moved.SystemSlot = slot;
-        _animators.RemoveAt(last);
-        animator.SystemSlot = -1;
-    }
+    // The tail moves into the hole; stepping order among animators carries no meaning.
+    public void Remove(Animator animator) => _animators.Remove(animator);
 
     private void Run()
     {
