@@ -22,10 +22,7 @@ internal sealed class AnimationSystem
 
     public int Count => _animators.Count;
 
-    public void Add(Animator animator)
-    {
-        _animators.Add(animator);
-    }
+    public void Add(Animator animator) => _animators.Add(animator);
 
     // The tail moves into the hole; stepping order among animators carries no meaning.
     public void Remove(Animator animator) => _animators.Remove(animator);
