@@ -7,7 +7,7 @@ namespace Bellows.Animation;
 internal sealed class AnimationSystem
 {
     private readonly World _world;
-    private readonly SlotList<Animator> _animators = new();
+    private readonly SlotList<Animator, AnimatorSlot> _animators = new();
     private Animator[] _snapshot = [];
     private readonly List<(Animator, AnimationEvent)> _fired = new();
     private readonly List<Behaviour> _receivers = new();
@@ -21,6 +21,11 @@ internal sealed class AnimationSystem
     public static AnimationSystem For(World world) => world.GetService(static w => new AnimationSystem(w));
 
     public int Count => _animators.Count;
+
+    private struct AnimatorSlot : ISlotField<Animator>
+    {
+        public static ref int Of(Animator a) => ref a.SystemSlot;
+    }
 
     public void Add(Animator animator) => _animators.Add(animator);
 

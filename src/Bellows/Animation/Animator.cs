@@ -11,7 +11,7 @@ namespace Bellows.Animation;
 /// them, once per loop; during a cross-fade both states fire theirs. Events are dispatched after the frame's
 /// pose is written, so a handler sees the new pose and its Play calls take effect in the next pass.
 /// </remarks>
-public sealed class Animator : Behaviour, UI.ITransitionAnimator, ISlotted
+public sealed class Animator : Behaviour, UI.ITransitionAnimator
 {
     [SerializeField] private AnimatorController? _controller;
     public float speed = 1f;
@@ -38,7 +38,6 @@ public sealed class Animator : Behaviour, UI.ITransitionAnimator, ISlotted
     private AnimationBindings? _bindings;
     private AnimatorController? _boundController;
     internal int SystemSlot = -1;
-    ref int ISlotted.Slot => ref SystemSlot;
 
     public AnimatorController? controller
     {

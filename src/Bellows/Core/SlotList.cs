@@ -1,24 +1,38 @@
+using System.Runtime.CompilerServices;
+
 namespace Bellows;
 
-/// <summary>An item that keeps its own place in a <see cref="SlotList{T}"/>, so taking it out needs no search.</summary>
-internal interface ISlotted
+/// <summary>
+/// Which field of an item holds its place in a <see cref="SlotList{T, TSlot}"/>. A struct, so that every
+/// list is compiled for its own field and the access costs what reading the field costs.
+/// </summary>
+internal interface ISlotField<T> where T : class
 {
     /// <summary>The item's index in its list; -1 while it is in none.</summary>
-    ref int Slot { get; }
+    static abstract ref int Of(T item);
 }
 
 /// <summary>
 /// Items in no particular order, each holding its own index: adding appends, removing moves the last
 /// item into the hole. Neither searches, and neither allocates once the list has grown to its peak.
-/// An item holds one index, so it sits in at most one list of a kind at a time.
+/// An item has one index field for each kind of list it can join, so it sits in at most one list of a kind at a time.
 /// </summary>
-internal sealed class SlotList<T> where T : class, ISlotted
+internal sealed class SlotList<T, TSlot> where T : class where TSlot : struct, ISlotField<T>
 {
     private readonly List<T> _items = new();
 
-    public int Count => _items.Count;
+    // Read in the per-frame loops over the list; inlined so that a loop costs what it did over the list itself.
+    public int Count
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _items.Count;
+    }
 
-    public T this[int index] => _items[index];
+    public T this[int index]
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _items[index];
+    }
 
     /// <summary>The items as they stand, for handing out read-only.</summary>
     public IReadOnlyList<T> Items => _items;
@@ -26,7 +40,7 @@ internal sealed class SlotList<T> where T : class, ISlotted
     /// <summary>Appends the item; false (and nothing done) when it already has a place.</summary>
     public bool Add(T item)
     {
-        ref int slot = ref item.Slot;
+        ref int slot = ref TSlot.Of(item);
         if (slot >= 0) return false;
         slot = _items.Count;
         _items.Add(item);
@@ -35,16 +49,15 @@ internal sealed class SlotList<T> where T : class, ISlotted
 
     public bool Contains(T item)
     {
-        int slot = item.Slot;
+        int slot = TSlot.Of(item);
         return (uint)slot < (uint)_items.Count && ReferenceEquals(_items[slot], item);
     }
 
     /// <summary>Takes the item out; false when it is not in this list.</summary>
     public bool Remove(T item)
     {
-        int slot = item.Slot;
-        if ((uint)slot >= (uint)_items.Count || !ReferenceEquals(_items[slot], item)) return false;
-        RemoveAt(slot);
+        if (!Contains(item)) return false;
+        RemoveAt(TSlot.Of(item));
         return true;
     }
 
@@ -55,9 +68,9 @@ internal sealed class SlotList<T> where T : class, ISlotted
         int last = _items.Count - 1;
         var moved = _items[last];
         _items[index] = moved;
-        moved.Slot = index;
+        TSlot.Of(moved) = index;
         _items.RemoveAt(last);
-        removed.Slot = -1;
+        TSlot.Of(removed) = -1;
     }
 
     public void CopyTo(T[] array) => _items.CopyTo(array);

@@ -8,7 +8,7 @@ namespace Bellows.Physics;
 /// physics; its world shape is read from the transform whenever the transform has moved, so objects
 /// moved by paths, tweens or code are seen where they are at the next step or query.
 /// </summary>
-public abstract class Collider : Component, ISlotted
+public abstract class Collider : Component
 {
     [SerializeField] private bool _isTrigger;
     [SerializeField] private bool _enabled = true;
@@ -26,7 +26,6 @@ public abstract class Collider : Component, ISlotted
 
     internal PhysicsWorld? Owner;
     internal int Slot = -1;
-    ref int ISlotted.Slot => ref Slot;
     internal int Id;
     internal bool InBroadPhase;
 

@@ -1,7 +1,7 @@
 namespace Bellows.Physics;
 
 /// <summary>Two colliders that touched in the last step; pooled, so steady contact costs no allocation.</summary>
-internal sealed class ContactPair : ISlotted
+internal sealed class ContactPair
 {
     public Collider A = null!;
     public Collider B = null!;
@@ -9,7 +9,6 @@ internal sealed class ContactPair : ISlotted
     public bool Trigger;
     public int Stamp;
     public int Index = -1;
-    ref int ISlotted.Slot => ref Index;
 
     /// <summary>What A is told about B, and B about A; made on the pair's first collision and kept with it.</summary>
     public Collision? ForA;

@@ -27,12 +27,12 @@ public sealed class PhysicsWorld
     private static readonly Comparison<RaycastHit> s_byDistance = static (x, y) => x.distance.CompareTo(y.distance);
 
     private readonly World _world;
-    private readonly SlotList<Collider> _colliders = new();
-    private readonly SlotList<Rigidbody> _bodies = new();
+    private readonly SlotList<Collider, ColliderSlot> _colliders = new();
+    private readonly SlotList<Rigidbody, BodySlot> _bodies = new();
     private readonly BroadPhase _broad;
     private readonly List<CandidatePair> _candidates = new();
     private readonly Dictionary<long, ContactPair> _contacts = new(PairKeyComparer.Instance);
-    private readonly SlotList<ContactPair> _active = new();
+    private readonly SlotList<ContactPair, PairSlot> _active = new();
     private readonly Stack<ContactPair> _pool = new();
     private readonly List<ContactPair> _released = new();
     private readonly List<ContactEvent> _events = new();
@@ -77,6 +77,21 @@ public sealed class PhysicsWorld
     internal int BodyVersion { get; private set; }
 
     // ---- membership --------------------------------------------------------------------------
+
+    private struct ColliderSlot : ISlotField<Collider>
+    {
+        public static ref int Of(Collider c) => ref c.Slot;
+    }
+
+    private struct BodySlot : ISlotField<Rigidbody>
+    {
+        public static ref int Of(Rigidbody b) => ref b.Slot;
+    }
+
+    private struct PairSlot : ISlotField<ContactPair>
+    {
+        public static ref int Of(ContactPair p) => ref p.Index;
+    }
 
     internal void Add(Collider c)
     {

@@ -8,7 +8,7 @@ namespace Bellows.Physics;
 /// <see cref="Physics.gravity"/>, keeps its velocity and is pushed out of the non-trigger colliders it
 /// runs into. Bodies make contacts and triggers report: a pair of colliders with no body reports nothing.
 /// </summary>
-public sealed class Rigidbody : Component, ISlotted
+public sealed class Rigidbody : Component
 {
     [SerializeField] private float _mass = 1f;
     [SerializeField] private float _drag;
@@ -28,7 +28,6 @@ public sealed class Rigidbody : Component, ISlotted
 
     internal PhysicsWorld? Owner;
     internal int Slot = -1;
-    ref int ISlotted.Slot => ref Slot;
 
     public float mass
     {

@@ -6,7 +6,7 @@ namespace Bellows.Rendering;
 /// </summary>
 public sealed class RenderRegistry
 {
-    private readonly SlotList<Renderer> _renderers = new();
+    private readonly SlotList<Renderer, RendererSlot> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<ParticleSystem> _particleSystems = new();
@@ -73,6 +73,11 @@ public sealed class RenderRegistry
             }
             return null;
         }
+    }
+
+    private struct RendererSlot : ISlotField<Renderer>
+    {
+        public static ref int Of(Renderer r) => ref r.RegistrySlot;
     }
 
     internal void Add(Renderer r)

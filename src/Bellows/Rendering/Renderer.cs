@@ -7,7 +7,7 @@ namespace Bellows.Rendering;
 /// are the authored (possibly shared) materials; the first read of <see cref="material"/> or
 /// <see cref="materials"/> gives this renderer copies of its own, so changing them touches nothing else.
 /// </summary>
-public abstract class Renderer : Component, ISlotted
+public abstract class Renderer : Component
 {
     [SerializeField] private bool _enabled = true;
     [SerializeField] private Material?[] _materials = [];
@@ -21,7 +21,6 @@ public abstract class Renderer : Component, ISlotted
     private object? _boundsSource;
 
     internal int RegistrySlot = -1;
-    ref int ISlotted.Slot => ref RegistrySlot;
     internal RenderRegistry? Registry;
 
     public bool enabled

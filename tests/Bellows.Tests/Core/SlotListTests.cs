@@ -2,11 +2,15 @@ namespace Bellows.Tests.Core;
 
 public class SlotListTests
 {
-    private sealed class Item(int id) : ISlotted
+    private sealed class Item(int id)
     {
         public readonly int Id = id;
         public int Index = -1;
-        public ref int Slot => ref Index;
+    }
+
+    private struct ItemSlot : ISlotField<Item>
+    {
+        public static ref int Of(Item item) => ref item.Index;
     }
 
     /// <summary>After any mix of adds and removes every item knows where it is, and the list holds exactly the survivors.</summary>
@@ -18,7 +22,7 @@ public class SlotListTests
     {
         var random = new Random(seed);
         var items = Enumerable.Range(0, 40).Select(i => new Item(i)).ToArray();
-        var list = new SlotList<Item>();
+        var list = new SlotList<Item, ItemSlot>();
         var expected = new HashSet<int>();
         for (int step = 0; step < 2000; step++)
         {
@@ -50,8 +54,8 @@ public class SlotListTests
     [Fact]
     public void An_item_placed_in_one_list_is_neither_added_to_nor_removed_from_another()
     {
-        var first = new SlotList<Item>();
-        var second = new SlotList<Item>();
+        var first = new SlotList<Item, ItemSlot>();
+        var second = new SlotList<Item, ItemSlot>();
         var a = new Item(0);
         var b = new Item(1);
         first.Add(a);
@@ -67,7 +71,7 @@ public class SlotListTests
     [Fact]
     public void Removal_moves_the_last_item_into_the_hole_and_nothing_else()
     {
-        var list = new SlotList<Item>();
+        var list = new SlotList<Item, ItemSlot>();
         var items = Enumerable.Range(0, 3).Select(i => new Item(i)).ToArray();
         foreach (var x in items) list.Add(x);
 
