@@ -7,7 +7,7 @@ namespace Bellows.Animation;
 internal sealed class AnimationSystem
 {
     private readonly World _world;
-    private readonly List<Animator> _animators = new();
+    private readonly SlotList<Animator, AnimatorSlot> _animators = new();
     private Animator[] _snapshot = [];
     private readonly List<(Animator, AnimationEvent)> _fired = new();
     private readonly List<Behaviour> _receivers = new();
@@ -22,25 +22,15 @@ internal sealed class AnimationSystem
 
     public int Count => _animators.Count;
 
-    public void Add(Animator animator)
+    private struct AnimatorSlot : ISlotField<Animator>
     {
-        if (animator.SystemSlot >= 0) return;
-        animator.SystemSlot = _animators.Count;
-        _animators.Add(animator);
+        public static ref int Of(Animator a) => ref a.SystemSlot;
     }
 
-    // Swap the tail into the hole; stepping order among animators carries no meaning.
-    public void Remove(Animator animator)
-    {
-        int slot = animator.SystemSlot;
-        if (slot < 0 || slot >= _animators.Count || !ReferenceEquals(_animators[slot], animator)) return;
-        int last = _animators.Count - 1;
-        var moved = _animators[last];
-        _animators[slot] = moved;
-        moved.SystemSlot = slot;
-        _animators.RemoveAt(last);
-        animator.SystemSlot = -1;
-    }
+    public void Add(Animator animator) => _animators.Add(animator);
+
+    // The tail moves into the hole; stepping order among animators carries no meaning.
+    public void Remove(Animator animator) => _animators.Remove(animator);
 
     private void Run()
     {

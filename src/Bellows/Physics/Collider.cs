@@ -73,13 +73,13 @@ public abstract class Collider : Component
     public Bounds bounds => Shape.Bounds;
 
     /// <summary>The point on the collider nearest to <paramref name="position"/> (the position itself when inside).</summary>
-    public Vector3 ClosestPoint(Vector3 position) => ShapeTests.ClosestPoint(Shape, position);
+    public Vector3 ClosestPoint(Vector3 position) => ShapeQueries.ClosestPoint(Shape, position);
 
     /// <summary>Casts a ray against this collider only, whatever its layer or trigger setting.</summary>
     public bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance)
     {
         hitInfo = default;
-        if (!ShapeTests.Raycast(Shape, ray.origin, ray.direction, maxDistance, out float distance, out var normal)) return false;
+        if (!ShapeQueries.Raycast(Shape, ray.origin, ray.direction, maxDistance, out float distance, out var normal)) return false;
         hitInfo = new RaycastHit(this, ray.origin + ray.direction * distance, normal, distance);
         return true;
     }

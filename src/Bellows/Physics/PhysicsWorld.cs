@@ -27,12 +27,12 @@ public sealed class PhysicsWorld
     private static readonly Comparison<RaycastHit> s_byDistance = static (x, y) => x.distance.CompareTo(y.distance);
 
     private readonly World _world;
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly SlotList<Collider, ColliderSlot> _colliders = new();
+    private readonly SlotList<Rigidbody, BodySlot> _bodies = new();
     private readonly BroadPhase _broad;
     private readonly List<CandidatePair> _candidates = new();
     private readonly Dictionary<long, ContactPair> _contacts = new(PairKeyComparer.Instance);
-    private readonly List<ContactPair> _active = new();
+    private readonly SlotList<ContactPair, PairSlot> _active = new();
     private readonly Stack<ContactPair> _pool = new();
     private readonly List<ContactPair> _released = new();
     private readonly List<ContactEvent> _events = new();
@@ -66,9 +66,9 @@ public sealed class PhysicsWorld
     public bool reportKinematicContacts { get; set; } = true;
 
     /// <summary>Enabled colliders on active objects, in no particular order.</summary>
-    public IReadOnlyList<Collider> Colliders => _colliders;
+    public IReadOnlyList<Collider> Colliders => _colliders.Items;
 
-    public IReadOnlyList<Rigidbody> Bodies => _bodies;
+    public IReadOnlyList<Rigidbody> Bodies => _bodies.Items;
 
     /// <summary>How many pairs are touching after the last step.</summary>
     public int ContactCount => _active.Count;
@@ -78,12 +78,26 @@ public sealed class PhysicsWorld
 
     // ---- membership --------------------------------------------------------------------------
 
+    private struct ColliderSlot : ISlotField<Collider>
+    {
+        public static ref int Of(Collider c) => ref c.Slot;
+    }
+
+    private struct BodySlot : ISlotField<Rigidbody>
+    {
+        public static ref int Of(Rigidbody b) => ref b.Slot;
+    }
+
+    private struct PairSlot : ISlotField<ContactPair>
+    {
+        public static ref int Of(ContactPair p) => ref p.Index;
+    }
+
     internal void Add(Collider c)
     {
         if (c.Owner is not null) return;
         c.Owner = this;
         if (c.Id == 0) c.Id = _nextId++;
-        c.Slot = _colliders.Count;
         _colliders.Add(c);
         _broad.Added(c);
     }
@@ -91,13 +105,7 @@ public sealed class PhysicsWorld
     internal void Remove(Collider c)
     {
         if (c.Owner != this) return;
-        int slot = c.Slot;
-        int last = _colliders.Count - 1;
-        var moved = _colliders[last];
-        _colliders[slot] = moved;
-        moved.Slot = slot;
-        _colliders.RemoveAt(last);
-        c.Slot = -1;
+        _colliders.Remove(c);
         c.Owner = null;
         _broad.Removed();
     }
@@ -106,7 +114,6 @@ public sealed class PhysicsWorld
     {
         if (b.Owner is not null) return;
         b.Owner = this;
-        b.Slot = _bodies.Count;
         _bodies.Add(b);
         BodiesChanged();
     }
@@ -114,13 +121,7 @@ public sealed class PhysicsWorld
     internal void Remove(Rigidbody b)
     {
         if (b.Owner != this) return;
-        int slot = b.Slot;
-        int last = _bodies.Count - 1;
-        var moved = _bodies[last];
-        _bodies[slot] = moved;
-        moved.Slot = slot;
-        _bodies.RemoveAt(last);
-        b.Slot = -1;
+        _bodies.Remove(b);
         b.Owner = null;
         BodiesChanged();
     }
@@ -222,7 +223,7 @@ public sealed class PhysicsWorld
         bool dynA = ra is { IsDynamic: true }, dynB = rb is { IsDynamic: true };
         if (!trigger && !dynA && !dynB && !reportKinematicContacts) return;
 
-        if (!ShapeTests.Contact(a.Shape, b.Shape, out var contact)) return;
+        if (!ShapeQueries.Contact(a.Shape, b.Shape, out var contact)) return;
 
         Vector3 relative = default;
         if (!trigger)
@@ -238,7 +239,6 @@ public sealed class PhysicsWorld
             pair.B = b;
             pair.Key = key;
             pair.Trigger = trigger;
-            pair.Index = _active.Count;
             _active.Add(pair);
             _contacts.Add(key, pair);
             _events.Add(new ContactEvent(pair, ContactEventKind.Enter, trigger));
@@ -300,13 +300,8 @@ public sealed class PhysicsWorld
             var pair = _active[i];
             if (pair.Stamp == _stamp) continue;
             _events.Add(new ContactEvent(pair, ContactEventKind.Exit, pair.Trigger));
-            int last = _active.Count - 1;
-            var moved = _active[last];
-            _active[i] = moved;
-            moved.Index = i;
-            _active.RemoveAt(last);
+            _active.RemoveAt(i);
             _contacts.Remove(pair.Key);
-            pair.Index = -1;
             _released.Add(pair);
         }
     }
@@ -408,7 +403,7 @@ public sealed class PhysicsWorld
             if (!Accepts(c, layerMask, triggers)) continue;
             ref readonly var shape = ref c.Shape;
             if (!shape.Bounds.IntersectRay(origin, direction, out float enter) || enter > best) continue;
-            if (!ShapeTests.Raycast(shape, origin, direction, best, out float d, out var n)) continue;
+            if (!ShapeQueries.Raycast(shape, origin, direction, best, out float d, out var n)) continue;
             best = d;
             hit = new RaycastHit(c, origin + direction * d, n, d);
             found = true;
@@ -427,7 +422,7 @@ public sealed class PhysicsWorld
             if (!Accepts(c, layerMask, triggers)) continue;
             ref readonly var shape = ref c.Shape;
             if (!shape.Bounds.IntersectRay(origin, direction, out float enter) || enter > maxDistance) continue;
-            if (!ShapeTests.Raycast(shape, origin, direction, maxDistance, out float d, out var n)) continue;
+            if (!ShapeQueries.Raycast(shape, origin, direction, maxDistance, out float d, out var n)) continue;
             results.Add(new RaycastHit(c, origin + direction * d, n, d));
         }
         results.Sort(s_byDistance);
@@ -469,7 +464,7 @@ public sealed class PhysicsWorld
             if (!Accepts(c, layerMask, triggers)) continue;
             ref readonly var shape = ref c.Shape;
             if (!shape.Bounds.Intersects(probe.Bounds)) continue;
-            if (ShapeTests.Overlaps(probe, shape)) results.Add(c);
+            if (ShapeQueries.Overlaps(probe, shape)) results.Add(c);
         }
         return results.Count;
     }
@@ -481,7 +476,7 @@ public sealed class PhysicsWorld
             var c = _colliders[i];
             if (!Accepts(c, layerMask, triggers)) continue;
             ref readonly var shape = ref c.Shape;
-            if (shape.Bounds.Intersects(probe.Bounds) && ShapeTests.Overlaps(probe, shape)) return true;
+            if (shape.Bounds.Intersects(probe.Bounds) && ShapeQueries.Overlaps(probe, shape)) return true;
         }
         return false;
     }

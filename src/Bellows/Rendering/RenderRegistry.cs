@@ -6,7 +6,7 @@ namespace Bellows.Rendering;
 /// </summary>
 public sealed class RenderRegistry
 {
-    private readonly List<Renderer> _renderers = new();
+    private readonly SlotList<Renderer, RendererSlot> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<ParticleSystem> _particleSystems = new();
@@ -26,7 +26,7 @@ public sealed class RenderRegistry
     internal static RenderRegistry? ForCurrent() => World.Current is { } w ? For(w) : null;
 
     /// <summary>In no particular order: removal swaps the last entry into the hole.</summary>
-    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public IReadOnlyList<Renderer> Renderers => _renderers.Items;
 
     /// <summary>In the order they were enabled; the first tagged "MainCamera" is the main one.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -75,25 +75,21 @@ public sealed class RenderRegistry
         }
     }
 
+    private struct RendererSlot : ISlotField<Renderer>
+    {
+        public static ref int Of(Renderer r) => ref r.RegistrySlot;
+    }
+
     internal void Add(Renderer r)
     {
-        if (r.RegistrySlot >= 0) return;
-        r.RegistrySlot = _renderers.Count;
+        if (!_renderers.Add(r)) return;
         r.Registry = this;
-        _renderers.Add(r);
         Version++;
     }
 
     internal void Remove(Renderer r)
     {
-        int slot = r.RegistrySlot;
-        if (slot < 0 || slot >= _renderers.Count || _renderers[slot] != r) return;
-        int last = _renderers.Count - 1;
-        var moved = _renderers[last];
-        _renderers[slot] = moved;
-        moved.RegistrySlot = slot;
-        _renderers.RemoveAt(last);
-        r.RegistrySlot = -1;
+        if (!_renderers.Remove(r)) return;
         r.Registry = null;
         Version++;
     }

@@ -84,8 +84,8 @@ public class ShapeOverlapTests
         var a = first.Build(tw, "A");
         var b = second.Build(tw, "B");
 
-        Assert.True(overlap == ShapeTests.Overlaps(a.Shape, b.Shape), $"{name}: A to B");
-        Assert.True(overlap == ShapeTests.Overlaps(b.Shape, a.Shape), $"{name}: B to A");
+        Assert.True(overlap == ShapeQueries.Overlaps(a.Shape, b.Shape), $"{name}: A to B");
+        Assert.True(overlap == ShapeQueries.Overlaps(b.Shape, a.Shape), $"{name}: B to A");
         // The trigger path agrees with the bare test.
         b.isTrigger = true;
         b.gameObject.AddComponent<Rigidbody>().isKinematic = true;
@@ -109,8 +109,8 @@ public class ShapeOverlapTests
         b.transform.rotation = turn * Quat.Euler(0f, 0f, 45f);
 
         Assert.True(a.bounds.Intersects(b.bounds));
-        Assert.Equal(overlap, ShapeTests.Overlaps(a.Shape, b.Shape));
-        Assert.Equal(overlap, ShapeTests.Overlaps(b.Shape, a.Shape));
+        Assert.Equal(overlap, ShapeQueries.Overlaps(a.Shape, b.Shape));
+        Assert.Equal(overlap, ShapeQueries.Overlaps(b.Shape, a.Shape));
     }
 
     [Theory]
@@ -123,8 +123,8 @@ public class ShapeOverlapTests
         var a = (kind == Kind.Sphere ? Placed.Sphere(0) : kind == Kind.Box ? Placed.Box(0) : Placed.Capsule(0)).Build(tw, "A");
         var b = Placed.Box(0.9f).Build(tw, "B");
 
-        Assert.True(ShapeTests.Contact(a.Shape, b.Shape, out var ab));
-        Assert.True(ShapeTests.Contact(b.Shape, a.Shape, out var ba));
+        Assert.True(ShapeQueries.Contact(a.Shape, b.Shape, out var ab));
+        Assert.True(ShapeQueries.Contact(b.Shape, a.Shape, out var ba));
 
         MathAssert.Near(Vector3.UnitX, ab.Normal, 1e-3f);
         MathAssert.Near(-Vector3.UnitX, ba.Normal, 1e-3f);

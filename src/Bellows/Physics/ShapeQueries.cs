@@ -7,7 +7,7 @@ namespace Bellows.Physics;
 /// with a radius (a sphere's segment is a point), so they share one path; boxes are oriented and use
 /// separating axes against each other. Touching counts as overlapping.
 /// </summary>
-internal static class ShapeTests
+internal static class ShapeQueries
 {
     private const float Epsilon = 1e-6f;
     private const int SearchSteps = 20;

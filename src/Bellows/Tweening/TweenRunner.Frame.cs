@@ -1,0 +1,344 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Bellows.Animation;
+
+namespace Bellows.Tweening;
+
+internal sealed partial class TweenRunner
+{
+    // ---- the frame ---------------------------------------------------------------------------
+
+    private void Update()
+    {
+        // Callers' code is guarded where it is called; this only keeps the list whole if something
+        // unforeseen throws. The guard stays outside the loop, where it costs the step nothing.
+        try
+        {
+            Pass();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"The tween pass broke off with {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            Rebuild();
+        }
+    }
+
+    /// <summary>
+    /// One entry of the list: the tween, and while <see cref="Fast"/> is set a copy of what its fast
+    /// step needs, with the tween's own <see cref="Position"/>.
+    /// </summary>
+    private struct Slot
+    {
+        public TweenCore Core;
+        public Transform? Fast;
+        public double Position;
+        public double Delay;
+        /// <summary>Where the fast step ends: every loop, less the rounding allowance.</summary>
+        public double PlayEnd;
+        public double InverseDuration;
+        public Vector3 From;
+        public Vector3 To;
+        public float Overshoot;
+        public float Amplitude;
+        public float Period;
+        public Ease Ease;
+        public bool Scale;
+        public bool Yoyo;
+        public bool Incremental;
+        public bool IgnoreTimeScale;
+    }
+
+    private void Pass()
+    {
+        var time = _world.Time;
+        int frame = time.frameCount;
+        float scaled = time.deltaTime;
+        float unscaled = time.unscaledDeltaTime;
+        int n = _count;
+        int kept = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref var s = ref _active[i];
+            if (s.Fast is { } target)
+            {
+                // The common step: a started local move or scale, mid-way, with no callbacks to run.
+                // The same sums as the general path's, so leaving the fast step changes nothing.
+                double p = s.Position + (s.IgnoreTimeScale ? unscaled : scaled);
+                double local = p - s.Delay;
+                if (local >= 0 && local < s.PlayEnd && !target.IsDestroyed)
+                {
+                    s.Position = p;
+                    FastStep(ref s, target, local);
+                    if (kept != i) MoveDown(ref s, kept);
+                    kept++;
+                    continue;
+                }
+                // Ending, or the target went away: the general path takes it from here.
+                s.Core.Position = s.Position;
+                s.Core.Fast = false;
+                s.Fast = null;
+            }
+            var c = s.Core;
+            // A tween started this frame takes its first step on the next one, so its duration
+            // counts from the frame that started it.
+            bool stepped = c.StepsAfter < frame;
+            if (stepped)
+            {
+                Advance(c, c.IgnoreTimeScale ? unscaled : scaled);
+            }
+            if (c.Live && c.Parent is null)
+            {
+                // Callbacks may have grown the list, so the entry is found again.
+                ref var d = ref _active[kept];
+                if (kept != i)
+                {
+                    d.Core = c;
+                    d.Fast = null;
+                    c.Index = kept;
+                }
+                if (stepped && CanStepFast(c, frame)) Arm(ref d, c);
+                kept++;
+            }
+            else
+            {
+                Drop(c);
+            }
+        }
+        // Tweens started by callbacks during the pass were appended after the snapshot.
+        int added = _count - n;
+        if (kept != n)
+        {
+            for (int j = 0; j < added; j++) MoveDown(ref _active[n + j], kept + j);
+        }
+        int end = kept + added;
+        if (end < _count) Array.Clear(_active, end, _count - end);
+        _count = end;
+    }
+
+    // Storing references costs write barriers; most passes move nothing.
+    private void MoveDown(ref Slot s, int to)
+    {
+        _active[to] = s;
+        s.Core.Index = to;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void FastStep(ref Slot s, Transform target, double local)
+    {
+        double loops = local * s.InverseDuration;
+        int cycle = 0;
+        if (loops >= 1)
+        {
+            double k = Math.Floor(loops);
+            cycle = k >= int.MaxValue ? int.MaxValue : (int)k;
+            loops -= k;
+        }
+        float t = (float)loops;
+        if (s.Yoyo && (cycle & 1) == 1) t = 1f - t;
+        float e = s.Ease switch
+        {
+            Ease.Linear => t,
+            Ease.OutQuad => t * (2f - t),
+            _ => Easing.Evaluate(s.Ease, t, s.Overshoot, s.Amplitude, s.Period),
+        };
+        var v = s.From * (1f - e) + s.To * e;
+        if (cycle != 0 && s.Incremental) v += (s.To - s.From) * cycle;
+        if (s.Scale) target.localScale = v;
+        else target.localPosition = v;
+    }
+
+    /// <summary>Whether the tween's next steps are plain enough for <see cref="FastStep"/>.</summary>
+    private static bool CanStepFast(TweenCore c, int frame)
+        => c.Kind is TweenKind.LocalPosition or TweenKind.LocalScale && c.Live && c.Parent is null && c.Started && c.StepsAfter < frame
+            && c.OnUpdate is null && c.CustomEase is null && c.Target is Transform { IsDestroyed: false };
+
+    private static void Arm(ref Slot s, TweenCore c)
+    {
+        s.Fast = Unsafe.As<Transform>(c.Target);
+        s.Position = c.Position;
+        s.Delay = c.Delay;
+        s.PlayEnd = c.PlayLength - Epsilon;
+        s.InverseDuration = c.InverseDuration;
+        s.From = new Vector3(c.From.X, c.From.Y, c.From.Z);
+        s.To = new Vector3(c.To.X, c.To.Y, c.To.Z);
+        s.Overshoot = c.Overshoot;
+        s.Amplitude = c.Amplitude;
+        s.Period = c.Period;
+        s.Ease = c.Ease;
+        s.Scale = c.Kind == TweenKind.LocalScale;
+        s.Yoyo = c.LoopType == LoopType.Yoyo;
+        s.Incremental = c.LoopType == LoopType.Incremental;
+        s.IgnoreTimeScale = c.IgnoreTimeScale;
+        c.Fast = true;
+    }
+
+    /// <summary>Takes a tween off the fast step, its time handed back, before anything reads or changes it.</summary>
+    public void Detach(TweenCore c)
+    {
+        if (!c.Fast) return;
+        ref var s = ref _active[c.Index];
+        c.Position = s.Position;
+        c.Fast = false;
+        s.Fast = null;
+    }
+
+    public double PositionOf(TweenCore c) => c.Fast ? _active[c.Index].Position : c.Position;
+
+    /// <summary>
+    /// Mends the list after a pass broke off half-way: survivors already moved down appear twice, and
+    /// tweens dropped (and perhaps reused) during the pass still appear where they were.
+    /// </summary>
+    private void Rebuild()
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            if (_active[i].Core is { Fast: true } f && f.Index == i) Detach(f);
+        }
+        int stamp = ++_rebuildStamp;
+        int kept = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var c = _active[i].Core;
+            if (c is null || c.RebuildStamp == stamp) continue;
+            c.RebuildStamp = stamp;
+            if (!c.Listed) continue;
+            if (c.Live && c.Parent is null)
+            {
+                _active[kept] = new Slot { Core = c };
+                c.Index = kept++;
+            }
+            else Drop(c);
+        }
+        Array.Clear(_active, kept, _count - kept);
+        _count = kept;
+    }
+
+    private void Drop(TweenCore c)
+    {
+        c.Listed = false;
+        if (!c.Live) ReturnToPool(c);
+    }
+
+    private void ReturnToPool(TweenCore c)
+    {
+        if (_poolCount == _pool.Length) Array.Resize(ref _pool, _pool.Length * 2);
+        _pool[_poolCount++] = c;
+    }
+
+    private void Advance(TweenCore c, float dt)
+    {
+        double p = c.Position += dt;
+        if (c.Kind != TweenKind.Sequence && c.Started && c.OnUpdate is null)
+        {
+            // The common step, mid-way through a started tween, without the general path's checks.
+            double local = p - c.Delay;
+            if (local >= 0 && local < c.PlayLength - Epsilon && c.Target is not { IsDestroyed: true })
+            {
+                double loops = local * c.InverseDuration;
+                int cycle = 0;
+                if (loops >= 1)
+                {
+                    double k = Math.Floor(loops);
+                    cycle = k >= int.MaxValue ? int.MaxValue : (int)k;
+                    loops -= k;
+                }
+                if (!Write(c, cycle, Eased(c, cycle, (float)loops))) Release(c);
+                return;
+            }
+        }
+        var result = Goto(c, p, forward: true);
+        if (result == Progress.Ended) Finish(c);
+        else if (result == Progress.Gone) Release(c);
+    }
+
+    private enum Progress : byte
+    {
+        Running,
+        Ended,
+        /// <summary>The target went away or a callback failed: stop without completing.</summary>
+        Gone,
+        /// <summary>A callback killed the tween (or its sequence) while it was being played.</summary>
+        Stopped,
+    }
+
+    private Progress Goto(TweenCore c, double p, bool forward)
+        => c.Kind == TweenKind.Sequence ? GotoSequence(c, p, forward) : GotoTween(c, p, forward);
+
+    private Progress GotoTween(TweenCore c, double p, bool forward)
+    {
+        double local = p - c.Delay;
+        if (local < 0)
+        {
+            if (!forward && c.Started) Rewind(c);
+            return Progress.Running;
+        }
+        if (c.Target is { IsDestroyed: true }) return Progress.Gone;
+        if (!c.Started)
+        {
+            c.Started = true;
+            if (!Capture(c)) return Progress.Gone;
+        }
+        int cycle = 0;
+        float e;
+        bool end = local >= c.PlayLength - Epsilon;
+        if (end)
+        {
+            cycle = c.Loops > 1 ? c.Loops - 1 : 0;
+            e = EndProgress(c, cycle);
+        }
+        else
+        {
+            double loops = local * c.InverseDuration;
+            if (loops >= 1)
+            {
+                double k = Math.Floor(loops);
+                cycle = k >= int.MaxValue ? int.MaxValue : (int)k;
+                loops -= k;
+            }
+            e = Eased(c, cycle, (float)loops);
+        }
+        if (!Write(c, cycle, e)) return Progress.Gone;
+        if (c.OnUpdate is { } update)
+        {
+            int generation = c.Generation;
+            Call(update, "update", c.Target);
+            if (c.Generation != generation) return Progress.Stopped;
+        }
+        return end ? Progress.Ended : Progress.Running;
+    }
+
+    private static bool Backwards(TweenCore c, int cycle) => c.LoopType == LoopType.Yoyo && (cycle & 1) == 1;
+
+    private static float EndProgress(TweenCore c, int cycle) => Backwards(c, cycle) ? 0f : 1f;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Eased(TweenCore c, int cycle, float t)
+    {
+        if (Backwards(c, cycle)) t = 1f - t;
+        if (c.CustomEase is not null) return CustomEased(c, t);
+        return c.Ease switch
+        {
+            Ease.Linear => t,
+            Ease.OutQuad => t * (2f - t),
+            _ => Easing.Evaluate(c.Ease, t, c.Overshoot, c.Amplitude, c.Period),
+        };
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static float CustomEased(TweenCore c, float t)
+    {
+        if (t <= 0f) return 0f;
+        if (t >= 1f) return 1f;
+        try
+        {
+            return c.CustomEase is AnimationCurve curve ? curve.Evaluate(t) : Unsafe.As<Func<float, float>>(c.CustomEase!)(t);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"A tween's ease function threw {ex.GetType().Name}: {ex.Message}; it eases linearly from now on.", c.Target);
+            c.CustomEase = null;
+            c.Ease = Ease.Linear;
+            return t;
+        }
+    }
+}

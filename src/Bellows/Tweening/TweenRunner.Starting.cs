@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Bellows.Tweening;
+
+internal sealed partial class TweenRunner
+{
+    // ---- starting ----------------------------------------------------------------------------
+
+    public TweenCore Create(TweenKind kind, EngineObject? target, float duration)
+    {
+        var c = _poolCount > 0 ? _pool[--_poolCount] : new TweenCore(this);
+        c.Reset(kind, _world.Time.frameCount);
+        c.Target = target;
+        c.Duration = duration > 0f ? duration : 0f;
+        c.InverseDuration = duration > 0f ? 1.0 / duration : 0;
+        c.PlayLength = c.Duration;
+        c.Ease = kind is TweenKind.PunchScale or TweenKind.PunchPosition ? Ease.Linear : DefaultEase;
+        if (_count == _active.Length) Array.Resize(ref _active, _count * 2);
+        // Only the tween and the fast flag count until the entry is armed; the rest is left as it was.
+        ref var slot = ref _active[_count];
+        slot.Core = c;
+        slot.Fast = null;
+        c.Index = _count++;
+        c.Listed = true;
+        return c;
+    }
+
+    public TweenCore CreateTransform(TweenKind kind, Transform target, Vector3 end, float duration)
+    {
+        var c = Create(kind, target, duration);
+        c.To = new Vector4(end, 0f);
+        return c;
+    }
+
+    public TweenCore CreateRotation(TweenKind kind, Transform target, Quaternion end, float duration)
+    {
+        var c = Create(kind, target, duration);
+        c.To = new Vector4(end.X, end.Y, end.Z, end.W);
+        return c;
+    }
+
+    public TweenCore CreatePunch(TweenKind kind, Transform target, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        var c = Create(kind, target, duration);
+        c.To = new Vector4(punch, 0f);
+        c.Vibrato = Math.Max(1, vibrato);
+        c.Elasticity = float.IsNaN(elasticity) ? 1f : Math.Clamp(elasticity, 0f, 1f);
+        return c;
+    }
+
+    public TweenCore CreateValue(TweenKind kind, Delegate getter, Delegate setter, Vector4 end, float duration)
+    {
+        var c = Create(kind, null, duration);
+        c.Getter = getter;
+        c.Setter = setter;
+        c.To = end;
+        return c;
+    }
+}
