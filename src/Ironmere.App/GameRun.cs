@@ -220,6 +220,7 @@ public sealed class GameRun
                 EarningsPerMinute = figures.EarningsPerMinute,
                 BlacksmithTimes = figures.BlacksmithTimes,
                 UpgradeTimes = figures.UpgradeTimes,
+                OtherUpgradeTimes = figures.OtherUpgradeTimes,
             };
             try
             {

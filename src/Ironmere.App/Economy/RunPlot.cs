@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ironmere.Gameplay;
 using ScottPlot;
 
 namespace Ironmere.App.Economy;
@@ -39,6 +40,9 @@ public static class RunPlot
         public IReadOnlyList<double> BlacksmithTimes { get; init; } = [];
 
         public IReadOnlyList<double> UpgradeTimes { get; init; } = [];
+
+        /// <summary>The other upgrades' purchases, by upgrade name.</summary>
+        public IReadOnlyDictionary<string, IReadOnlyList<double>> OtherUpgradeTimes { get; init; } = new Dictionary<string, IReadOnlyList<double>>();
     }
 
     /// <summary>The time unit the axis counts in: seconds for a short run, minutes, hours past a few of them.</summary>
@@ -110,6 +114,12 @@ public static class RunPlot
 
         Marks(plot, data.BlacksmithTimes, times, balances, unit, MarkerShape.FilledTriangleUp, s_smith, "blacksmith bought");
         Marks(plot, data.UpgradeTimes, times, balances, unit, MarkerShape.FilledDiamond, s_upgrade, "blacksmith upgrade bought");
+        int other = 0;
+        foreach (var (name, at) in data.OtherUpgradeTimes.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            var (shape, color) = s_otherMarks[other++ % s_otherMarks.Length];
+            Marks(plot, at, times, balances, unit, shape, color, UpgradeLabel(name) + " bought");
+        }
 
         plot.Title($"Balance and earnings over {Duration(data.EndSeconds)} of simulated time");
         plot.Axes.Bottom.Label.Text = $"simulated time ({unitName})";
@@ -119,6 +129,21 @@ public static class RunPlot
         plot.ShowLegend(Alignment.UpperLeft);
         return plot;
     }
+
+    private static readonly (MarkerShape, Color)[] s_otherMarks =
+    [
+        (MarkerShape.OpenCircle, Color.FromHex("#7d3c98")),
+        (MarkerShape.OpenSquare, Color.FromHex("#16a085")),
+        (MarkerShape.OpenTriangleDown, Color.FromHex("#555555")),
+    ];
+
+    /// <summary>"auto_feeder" reads "feeder upgrade"; other names lose their underscores.</summary>
+    public static string UpgradeLabel(string name) => name switch
+    {
+        ProjectUpgrades.AUTO_FEEDER => "feeder upgrade",
+        ProjectUpgrades.OFFLINE_EARNINGS => "offline earnings upgrade",
+        _ => name.Replace('_', ' ') + " upgrade",
+    };
 
     private static void Marks(Plot plot, IReadOnlyList<double> at, List<double> times, List<long> balances, double unit, MarkerShape shape, Color color, string label)
     {
