@@ -37,6 +37,16 @@ public sealed class AppOptions
 
     public string? ReportPath { get; set; }
 
+    /// <summary>A PNG to draw the run's balance and earnings over simulated time into, or null.</summary>
+    public string? PlotPath { get; set; }
+
+    public int PlotWidth { get; set; } = Economy.RunPlot.DefaultWidth;
+
+    public int PlotHeight { get; set; } = Economy.RunPlot.DefaultHeight;
+
+    /// <summary>Whether --plot-size was given (it needs --plot).</summary>
+    public bool PlotSizeGiven { get; set; }
+
     /// <summary>A scripted player presses the buy and upgrade buttons.</summary>
     public bool Autoplay { get; set; }
 

@@ -26,6 +26,9 @@ public static class CommandLine
           --scene NAME         the scene to open (default: the first one in content/build.json)
           --demo NAME          open a showcase of the kit instead of the game (motion, ui)
           --report FILE        write the run's figures as JSON (frames, time, errors, the economy)
+          --plot FILE.png      draw the run's balance and earnings per minute over simulated time, with the
+                               blacksmith and upgrade purchases marked, into a PNG
+          --plot-size WxH      the plot's size in pixels (default 1200x700)
           --autoplay           a scripted player buys ingots, blacksmiths and upgrades as they become affordable,
                                presses play and collects each stage's reward
           --screen NAME        open a screen once the game is up, for captures (start, game, level-complete,
@@ -84,7 +87,7 @@ public static class CommandLine
                     o.ScreenshotPath = Value(name, inline, args, ref i);
                     break;
                 case "--size":
-                    (o.Width, o.Height) = Size(Value(name, inline, args, ref i));
+                    (o.Width, o.Height) = Size(name, Value(name, inline, args, ref i), 1, MaxSide, "540x960");
                     break;
                 case "--save-dir":
                     o.SaveDir = Value(name, inline, args, ref i);
@@ -100,6 +103,13 @@ public static class CommandLine
                     break;
                 case "--report":
                     o.ReportPath = Value(name, inline, args, ref i);
+                    break;
+                case "--plot":
+                    o.PlotPath = PlotPath(Value(name, inline, args, ref i));
+                    break;
+                case "--plot-size":
+                    (o.PlotWidth, o.PlotHeight) = Size(name, Value(name, inline, args, ref i), MinPlotSide, MaxPlotSide, "1200x700");
+                    o.PlotSizeGiven = true;
                     break;
                 case "--screen":
                     o.Screen = StartScreens.Parse(Value(name, inline, args, ref i));
@@ -122,6 +132,8 @@ public static class CommandLine
         if (o.Help || o.ShowVersion) return o;
         if (o.Headless && o.ScreenshotPath is not null)
             throw new CommandLineException("--screenshot needs a window; it cannot be used with --headless");
+        if (o.PlotSizeGiven && o.PlotPath is null)
+            throw new CommandLineException("--plot-size needs --plot FILE.png");
         if (o.Headless && o.Frames is null && o.Seconds is null)
             throw new CommandLineException("--headless needs --frames or --seconds, or it would never end");
         return o;
@@ -183,17 +195,29 @@ public static class CommandLine
         return v;
     }
 
-    private static (int, int) Size(string text)
+    // Below this the axes and legend leave no room for the data; past the top Skia would be asked for gigabytes.
+    private const int MinPlotSide = 200;
+    private const int MaxPlotSide = 8192;
+
+    private static string PlotPath(string value)
+    {
+        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(value).Length <= ".png".Length)
+            throw new CommandLineException($"--plot writes a PNG: name a .png file, got '{value}'");
+        return value;
+    }
+
+    private static (int, int) Size(string name, string text, int minSide, int maxSide, string example)
     {
         var parts = text.Split('x', 'X');
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            && w is > 0 and <= MaxSide && h is > 0 and <= MaxSide)
+            && w >= minSide && w <= maxSide && h >= minSide && h <= maxSide)
         {
             return (w, h);
         }
-        throw new CommandLineException($"--size needs WIDTHxHEIGHT in pixels, like 540x960, got '{text}'");
+        string range = minSide > 1 ? $", each side {minSide} to {maxSide}" : "";
+        throw new CommandLineException($"{name} needs WIDTHxHEIGHT in pixels, like {example}{range}, got '{text}'");
     }
 
     // Demo names become part of a content path, so only plain names are taken.

@@ -15,11 +15,14 @@ public sealed class GameRun
 {
     private readonly AppOptions _options;
     private readonly TextWriter _err;
+    private readonly bool _errorRedirected;
 
-    public GameRun(AppOptions options, TextWriter err)
+    /// <param name="errorRedirected">Whether standard error goes to a file or a pipe rather than a terminal; by default, as the console says.</param>
+    public GameRun(AppOptions options, TextWriter err, bool? errorRedirected = null)
     {
         _options = options;
         _err = err;
+        _errorRedirected = errorRedirected ?? Console.IsErrorRedirected;
     }
 
     /// <summary>The window's title, and the game's name in messages about the window.</summary>
@@ -153,19 +156,32 @@ public sealed class GameRun
         using var opener = _options.Screen is { } screen ? StartScreens.Install(world, screen) : null;
         using var heap = _options.ReportPath is not null ? HeapSampler.Install(world) : null;
         using var player = _options.Autoplay ? Autoplayer.Install(world, ForgeLine.Targets, () => economy.LineStarted) : null;
+        using var balances = _options.PlotPath is not null ? BalanceSampler.Install(world, () => economy.Balance) : null;
 
         int exit;
-        var wall = Stopwatch.StartNew();
+        var wall = new Stopwatch();
+        ProgressLine? progress = null;
+        if (ProgressLine.Wanted(_options.Headless, _errorRedirected))
+        {
+            var line = new ProgressLine(_err, () => world.Time.unscaledTimeAsDouble, () => wall.Elapsed, PlannedSeconds());
+            host.FrameEnded += _ => line.Tick();
+            progress = line;
+        }
+        wall.Start();
         try
         {
             exit = host.Run(world);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)
         {
+            progress?.Finish();
             // A shader that does not compile or a device that will not open: one line, not a trace.
             return Fail($"the run stopped: {e.Message}");
         }
         wall.Stop();
+        progress?.Finish();
+        var figures = economy.Final ?? economy.Figures();
+        int result = exit;
         if (_options.ReportPath is { } reportPath)
         {
             var report = new RunReport
@@ -180,7 +196,7 @@ public sealed class GameRun
                 ExitCode = exit,
                 Autoplay = player is not null,
                 Presses = player?.AllPresses() ?? new Dictionary<string, int>(),
-                Economy = economy.Final ?? economy.Figures(),
+                Economy = figures,
                 LiveHeapMegabytesByHour = heap?.Megabytes.ToArray() ?? [],
             };
             try
@@ -189,10 +205,52 @@ public sealed class GameRun
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return Fail($"cannot write the report to '{reportPath}': {e.Message}");
+                result = Fail($"cannot write the report to '{reportPath}': {e.Message}");
             }
         }
-        return exit;
+        if (_options.PlotPath is { } plotPath)
+        {
+            var (times, values) = balances!.Samples();
+            var data = new RunPlot.Data
+            {
+                Times = times,
+                Balances = values,
+                EndSeconds = world.Time.unscaledTimeAsDouble,
+                EndBalance = figures.Balance,
+                EarningsPerMinute = figures.EarningsPerMinute,
+                BlacksmithTimes = figures.BlacksmithTimes,
+                UpgradeTimes = figures.UpgradeTimes,
+                OtherUpgradeTimes = figures.OtherUpgradeTimes,
+            };
+            try
+            {
+                RunPlot.Write(plotPath, _options.PlotWidth, _options.PlotHeight, data);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                result = Fail($"cannot write the plot to '{plotPath}': {e.Message}");
+            }
+            catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                // The Skia library or one it loads (libfontconfig1) is missing: tools/setup installs them.
+                result = Fail($"cannot write the plot to '{plotPath}': the drawing library did not load ({Innermost(e).Message}); run tools/setup");
+            }
+        }
+        return result;
+    }
+
+    // The simulated seconds a headless run ends at: the first of its limits reached.
+    private double? PlannedSeconds()
+    {
+        double? byFrames = _options.Frames is { } f ? f * HeadlessHost.FrameTime : null;
+        if (_options.Seconds is { } s && byFrames is { } b) return Math.Min(s, b);
+        return _options.Seconds ?? byFrames;
+    }
+
+    private static Exception Innermost(Exception e)
+    {
+        while (e.InnerException is { } inner) e = inner;
+        return e;
     }
 
     /// <summary>

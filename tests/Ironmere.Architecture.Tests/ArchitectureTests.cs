@@ -72,6 +72,20 @@ public sealed class ArchitectureTests
         Assert.True(found.Count == 0, "raylib outside Bellows.Desktop: " + string.Join(", ", found));
     }
 
+    [Theory]
+    [InlineData("Bellows")]
+    [InlineData("Bellows.Desktop")]
+    [InlineData("Ironmere")]
+    public void The_plotting_library_is_known_only_to_the_executable(string project)
+    {
+        string[] plotting = ["ScottPlot", "SkiaSharp", "HarfBuzzSharp"];
+        var doc = XDocument.Load(Repository.Path("src", project, project + ".csproj"));
+        var packages = doc.Descendants("PackageReference").Select(r => r.Attribute("Include")!.Value).ToList();
+        Assert.DoesNotContain(packages, p => plotting.Any(l => p.StartsWith(l, StringComparison.OrdinalIgnoreCase)));
+        var found = Sources(project).Where(p => plotting.Any(l => File.ReadAllText(p).Contains(l, StringComparison.Ordinal))).ToList();
+        Assert.True(found.Count == 0, $"the plotting library in {project}: " + string.Join(", ", found));
+    }
+
     [Fact]
     public void Project_references_run_one_way()
     {

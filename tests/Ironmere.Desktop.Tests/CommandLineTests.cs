@@ -20,6 +20,19 @@ public class CommandLineTests
         Assert.Equal((width, height), (o.Width, o.Height));
     }
 
+    [Theory]
+    [InlineData("--headless --seconds 60 --plot run.png", "run.png", 1200, 700)]
+    [InlineData("--plot=/tmp/r/RUN.PNG --plot-size 800x600 --frames 3", "/tmp/r/RUN.PNG", 800, 600)]
+    [InlineData("--headless --frames 3 --plot-size=200x8192 --plot a.png", "a.png", 200, 8192)]
+    [InlineData("--headless --frames 3", null, 1200, 700)]
+    public void The_plot_takes_a_png_and_its_size_apart_from_the_window(string line, string? path, int width, int height)
+    {
+        var o = CommandLine.Parse(line.Split(' '));
+        Assert.Equal(path, o.PlotPath);
+        Assert.Equal((width, height), (o.PlotWidth, o.PlotHeight));
+        Assert.Equal((540, 960), (o.Width, o.Height));
+    }
+
     [Fact]
     public void Every_option_lands_in_its_place()
     {
@@ -76,6 +89,14 @@ public class CommandLineTests
     [InlineData("--frames 99999999999999999999", "--frames can be at most 2147483647, got '99999999999999999999'")]
     [InlineData("--frames -5", "--frames needs a whole number above 0, got '-5'")]
     [InlineData("--frames 000", "--frames needs a whole number above 0, got '000'")]
+    [InlineData("--headless --frames 2 --plot run.jpg", "--plot writes a PNG: name a .png file, got 'run.jpg'")]
+    [InlineData("--headless --frames 2 --plot .png", "--plot writes a PNG: name a .png file, got '.png'")]
+    [InlineData("--headless --frames 2 --plot out/", "--plot writes a PNG: name a .png file, got 'out/'")]
+    [InlineData("--headless --frames 2 --plot a.png --plot-size 100x700", "--plot-size needs WIDTHxHEIGHT in pixels, like 1200x700, each side 200 to 8192, got '100x700'")]
+    [InlineData("--headless --frames 2 --plot a.png --plot-size 9000x700", "--plot-size needs WIDTHxHEIGHT in pixels, like 1200x700, each side 200 to 8192, got '9000x700'")]
+    [InlineData("--headless --frames 2 --plot a.png --plot-size wide", "--plot-size needs WIDTHxHEIGHT in pixels, like 1200x700, each side 200 to 8192, got 'wide'")]
+    [InlineData("--headless --frames 2 --plot-size 800x600", "--plot-size needs --plot FILE.png")]
+    [InlineData("--headless --frames 2 --plot a.png --plot b.png", "--plot is given more than once")]
     public void Bad_command_lines_say_what_is_wrong(string line, string problem)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(line.Split(' ')));
@@ -91,6 +112,8 @@ public class CommandLineTests
     [InlineData("--scene")]
     [InlineData("--report")]
     [InlineData("--demo")]
+    [InlineData("--plot")]
+    [InlineData("--plot-size")]
     public void An_empty_value_is_a_missing_value(string option)
     {
         // What a shell passes for --save-dir "$UNSET": an empty argument, which is no folder or file at all.

@@ -45,6 +45,9 @@ public sealed record EconomyFigures
     /// <summary>Simulated seconds at which each level of the blacksmith upgrade was bought in this run.</summary>
     public IReadOnlyList<double> UpgradeTimes { get; init; } = [];
 
+    /// <summary>Simulated seconds at which each level of every other upgrade (the feeder, the offline earnings) was bought in this run, by upgrade.</summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<double>> OtherUpgradeTimes { get; init; } = new Dictionary<string, IReadOnlyList<double>>();
+
     /// <summary>Money in during each whole minute of simulated time since the run began.</summary>
     public IReadOnlyList<long> EarningsPerMinute { get; init; } = [];
 

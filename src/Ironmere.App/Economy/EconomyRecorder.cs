@@ -20,6 +20,7 @@ public sealed class EconomyRecorder : IDisposable
     private readonly List<long> _incomeByMinute = [];
     private readonly List<double> _blacksmithTimes = [];
     private readonly List<double> _upgradeTimes = [];
+    private readonly Dictionary<string, List<double>> _otherUpgradeTimes = new(StringComparer.Ordinal);
     private readonly List<double> _stageTimes = [];
     private readonly GameplayEvents.BasicDelegate _stageCompleted;
     private readonly GameplayEvents.BasicDelegate _levelCompleted;
@@ -119,6 +120,7 @@ public sealed class EconomyRecorder : IDisposable
             EarningsPerMinute = WholeMinutes(),
             BlacksmithTimes = _blacksmithTimes.ToList(),
             UpgradeTimes = _upgradeTimes.ToList(),
+            OtherUpgradeTimes = _otherUpgradeTimes.ToDictionary(p => p.Key, p => (IReadOnlyList<double>)p.Value.ToList(), StringComparer.Ordinal),
             StagesCompleted = _stageTimes.Count,
             LevelsCompleted = _levelsCompleted,
             Level = ForgeLine.CurrentLevel(),
@@ -235,7 +237,13 @@ public sealed class EconomyRecorder : IDisposable
 
     private void OnUpgradeUpgraded(string upgradeName)
     {
-        if (upgradeName == ProjectUpgrades.UPGRADE_BLACKSMITHS) _upgradeTimes.Add(Now());
+        if (upgradeName == ProjectUpgrades.UPGRADE_BLACKSMITHS)
+        {
+            _upgradeTimes.Add(Now());
+            return;
+        }
+        if (!_otherUpgradeTimes.TryGetValue(upgradeName, out var times)) _otherUpgradeTimes[upgradeName] = times = [];
+        times.Add(Now());
     }
 
     private void OnMoneyValueChanged(long total, string currencyId, long diff)
