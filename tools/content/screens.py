@@ -314,7 +314,7 @@ def level_row(i, lv):
     ], [
         label("Number", rect((0, 0), (0, 1), pos=(16, 0), size=(60, 0), pivot=(0, 0.5)), str(i + 1), 34, "#FFFFFF", True),
         label("Name", rect((0, 0), (1, 1), pos=(84, 0), size=(-100, 0), pivot=(0, 0.5)), lv["name"], 26, "#FFFFFF", True, align="MiddleLeft"),
-        label("Stages", rect((1, 0), (1, 1), pos=(-16, 0), size=(120, 0), pivot=(1, 0.5)), f"{lv['stages']} stages", 20, CREAM, align="MiddleRight"),
+        label("Stages", rect((1, 0), (1, 1), pos=(-16, 0), size=(120, 0), pivot=(1, 0.5)), f"{len(lv['stages'])} stages", 20, CREAM, align="MiddleRight"),
     ])
 
 
