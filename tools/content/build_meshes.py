@@ -6,6 +6,9 @@ what the game loads.
 
 - Ingot: a cast bar. Blend shape 0 ("Thickness") holds the bar's full height: at weight 100 it is
   the thick bar a new ingot shows; every hammer hit lowers the weight, which flattens and widens it.
+- Soldier-Body, Soldier-ArmL, Soldier-ArmR, Soldier-Leg: the soldier's limbs, coloured in their
+  vertices. Every level but the first dresses its column in its own livery (tunic, plume, shield):
+  Soldier-Body-<Livery>, Soldier-ArmL-<Livery> and Soldier-ArmR-<Livery>, from stages.LEVELS.
 - Dagger, Hammer, Sword: modelled standing along +Y, flat side to -Z, the origin in the middle of
   the weapon. Sub-mesh 0 is the blade or head, 1 the guard and fittings, 2 the grip. Each carries a
   blend shape 0 that moves nothing: the reveal renderer's weight 0 is the ingot's remaining budget.
@@ -18,6 +21,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from meshlib import MeshBuilder, blend_shape, still_shape  # noqa: E402
+import stages  # noqa: E402  (the levels' soldier liveries)
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 OUT = os.path.join(ROOT, "content", "Resources", "Meshes")
@@ -106,16 +110,16 @@ BRASS = "#D9A441"
 DARK = "#1A1A1A"
 
 
-def build_soldier_body():
+def build_soldier_body(tunic=TUNIC, plume="#D63B2F"):
     """Torso, belt, head and helmet, in the soldier's Body frame (feet at the origin, facing +Z)."""
     b = MeshBuilder()
-    b.box((0, 0.8, 0), (0.42, 0.48, 0.26), color=TUNIC)
+    b.box((0, 0.8, 0), (0.42, 0.48, 0.26), color=tunic)
     b.box((0, 0.6, 0), (0.44, 0.07, 0.28), color="#4A3320")
     b.box((0, 0.6, 0.145), (0.08, 0.06, 0.02), color=BRASS)
     b.sphere((0, 1.22, 0), 0.16, color=SKIN)
     b.sphere((0, 1.33, -0.02), (0.165, 0.085, 0.165), color=STEEL)
     b.prism_y(1.288, 1.312, 0.185, 0.185, 14, color=STEEL)
-    b.box((0, 1.44, -0.03), (0.04, 0.08, 0.22), color="#D63B2F")
+    b.box((0, 1.44, -0.03), (0.04, 0.08, 0.22), color=plume)
     b.box((-0.06, 1.23, 0.152), (0.04, 0.05, 0.02), color=DARK)
     b.box((0.06, 1.23, 0.152), (0.04, 0.05, 0.02), color=DARK)
     return b.to_asset(with_colors=True)
@@ -129,13 +133,13 @@ def build_soldier_leg():
     return b.to_asset(with_colors=True)
 
 
-def build_soldier_arm(shield):
+def build_soldier_arm(shield, tunic=TUNIC, shield_color="#A82424"):
     """A sleeve and hand hanging from the shoulder; the left one carries the shield on its outside."""
     b = MeshBuilder()
-    b.box((0, -0.21, 0), (0.12, 0.44, 0.13), color=TUNIC)
+    b.box((0, -0.21, 0), (0.12, 0.44, 0.13), color=tunic)
     b.sphere((0, -0.46, 0), 0.055, color=SKIN)
     if shield:
-        b.prism_x(-0.115, -0.065, 0.18, 16, center=(-0.3, 0.02), color="#A82424")
+        b.prism_x(-0.115, -0.065, 0.18, 16, center=(-0.3, 0.02), color=shield_color)
         b.prism_x(-0.14, -0.115, 0.05, 10, center=(-0.3, 0.02), color=BRASS)
     return b.to_asset(with_colors=True)
 
@@ -170,6 +174,14 @@ def main():
     write("Soldier-Leg", build_soldier_leg())
     write("Soldier-ArmL", build_soldier_arm(True))
     write("Soldier-ArmR", build_soldier_arm(False))
+    for level in stages.LEVELS:
+        livery = level["livery"]
+        if not livery["name"]:
+            continue
+        suffix = "-" + livery["name"]
+        write("Soldier-Body" + suffix, build_soldier_body(livery["tunic"], livery["plume"]))
+        write("Soldier-ArmL" + suffix, build_soldier_arm(True, livery["tunic"], livery["shield"]))
+        write("Soldier-ArmR" + suffix, build_soldier_arm(False, livery["tunic"], livery["shield"]))
 
 
 if __name__ == "__main__":

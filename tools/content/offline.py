@@ -58,7 +58,9 @@ def offline_earnings_popup():
         {"type": "VideoEarningsButtons", "m_doubleButton": double_cfg, "m_tripleButton": triple_cfg, "m_collectButton": collect_cfg},
     ], [
         label("Title", box((0, 1), (1, 1), pos=(0, -30), size=(-20, 60), pivot=(0.5, 1)), "Welcome back!", 46, GOLD, True),
-        label("Message", box((0, 1), (1, 1), pos=(0, -104), size=(-60, 64), pivot=(0.5, 1)), "While you were away your smiths earned", 24, CREAM),
+        # Filled in with the time away as it is paid, in whole minutes.
+        label("Away", box((0, 1), (1, 1), pos=(0, -96), size=(-40, 34), pivot=(0.5, 1)), "", 26, "#9FE08A", True),
+        label("Message", box((0, 1), (1, 1), pos=(0, -134), size=(-60, 34), pivot=(0.5, 1)), "Your smiths earned", 24, CREAM),
         ui("Amount", box((0, 0.5), (1, 0.5), pos=(0, 6), size=(-20, 84)), [
             text("$0", s(72), "#8CF27A", True),
             shadow(),
@@ -67,7 +69,7 @@ def offline_earnings_popup():
     ])
     return ui(ROOT, stretch(), [
         {"type": "OfflineEarningsPopUp", "m_amountUI": f"{PANEL}/Amount", "m_earnedAmountFormat": "#,##0", "m_symbol": "$",
-         "m_earningsButtons": PANEL},
+         "m_earningsButtons": PANEL, "m_timeAwayUI": f"{PANEL}/Away", "m_timeAwayFormat": "You were away {0}"},
     ], [
         # Blocks the screens below: the pop-up is answered before the game goes on.
         ui("Shade", stretch(), [{"type": "Image", "color": "#000000B8", "raycastTarget": True}]),

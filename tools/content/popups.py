@@ -216,17 +216,17 @@ def splash_canvas():
 
 
 def settings_button(screen):
-    """The round menu control in a screen's top right corner that opens the settings pop-up."""
+    """The round gear control in a screen's top right corner that opens the settings pop-up."""
     n = f"#{screen}/Settings"
-    bars = [ui(f"Bar {i + 1}", rect((0.5, 0.5), pos=(0, 9 - 9 * i), size=(24, 4)), [
-        {"type": "Image", "color": CREAM, "cornerRadius": 2, "raycastTarget": False}]) for i in range(3)]
+    # The gear is a font character; its cog sits a little low in the line, so it is lifted to the middle.
+    gear = [ui("Gear", rect((0, 0), (1, 1), pos=(0, 2), size=(0, 0)), [text("\u2699", 38, CREAM)])]
     # The pop-up greets its opening with its own click.
     return quiet(ui("Settings", rect((1, 1), pos=(-10, -6), size=(50, 50), pivot=(1, 1)), [
         {"type": "Image", "color": "#15131CDD", "cornerRadius": 25},
         {"type": "Button", "transition": "ColorTint", "onClick": call(f"{n}:SettingsButton", "OnPress")},
         {"type": "Outline", "effectColor": "#C99A3E90", "effectDistance": [1, -1]},
         {"type": "SettingsButton"},
-    ], bars))
+    ], gear))
 
 
 def scene_objects():

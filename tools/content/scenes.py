@@ -4,7 +4,7 @@ scripts (all called by build_forge.py)."""
 import json
 import os
 
-from forgelib import CONTENT, canvas_scaler, instance, material, obj, particles, r, shape, ui, write
+from forgelib import CONTENT, canvas_scaler, instance, material, obj, particles, r, rect, shape, text, ui, write
 import audio
 import popups
 import screens
@@ -213,6 +213,8 @@ def managers():
         obj("Game Manager", components=[{"type": "GameManager", "m_canvas": "#Canvas", "m_blacksmithUpgradeData": "@Upgrades/Blacksmiths"}]),
         # Registers its upgrade after the game manager's set-up has reset the levels.
         obj("Offline Earnings", components=[{"type": "OfflineEarningsSetup", "m_offlineEarningsUpgradeData": "@Upgrades/OfflineEarnings"}]),
+        # Registers the feeder's upgrade and feeds the line its free ingots.
+        obj("Furnace Feeder", components=[{"type": "FurnaceFeeder", "m_feederUpgradeData": "@Upgrades/AutoFeeder"}]),
         *audio.managers(),
     ]
 
@@ -222,6 +224,57 @@ def canvas():
     return ui("Canvas", {"type": "RectTransform"}, [
         {"type": "Canvas"},
         canvas_scaler(),
+    ])
+
+
+def stretch():
+    return rect((0, 0), (1, 1), size=(0, 0))
+
+
+def quit_button(name, x, color, caption, method):
+    return ui(name, rect(pos=(x, -40), size=(130, 64)), [
+        {"type": "Image", "color": color, "cornerRadius": 16},
+        {"type": "Button", "transition": "None", "onClick": [{"target": "#Quit Canvas:QuitConfirm", "method": method}]},
+    ], [ui("Label", stretch(), [text(caption, 28, "#FFFFFF", True)])])
+
+
+def quit_canvas():
+    """Over everything else: the Quit? confirmation Escape opens, and the frame counter F3 shows."""
+    return ui("Quit Canvas", {"type": "RectTransform"}, [
+        {"type": "Canvas", "sortingOrder": 300},
+        canvas_scaler(),
+        {"type": "QuitConfirm", "m_panel": "#Quit Canvas/Panel"},
+        {"type": "FrameCounter", "m_text": "#Quit Canvas/Frame Counter"},
+    ], [
+        ui("Frame Counter", rect((0, 1), pos=(8, -8), size=(320, 24), pivot=(0, 1)), [
+            text("", 16, "#B8FFB8", align="MiddleLeft"),
+            {"type": "Outline", "effectColor": "#000000C0", "effectDistance": [1, -1]},
+        ]),
+        ui("Panel", stretch(), [{"type": "Image", "color": "#000000A0"}], [
+            ui("Box", rect(size=(340, 200)), [{"type": "Image", "color": "#2A2433", "cornerRadius": 22}]),
+            ui("Title", rect(pos=(0, 45), size=(300, 60)), [text("Quit?", 40, "#FFF6E8", True)]),
+            quit_button("Yes", -75, "#B0452F", "Yes", "Confirm"),
+            quit_button("No", 75, "#3E8E5A", "No", "Cancel"),
+        ]),
+    ])
+
+
+def pay_canvas():
+    """Floating pay: each payment rises from where it was earned as +$N; the line's income of the last
+    minute sits under the balance. The label is the template every payment copies."""
+    return ui("Pay Canvas", {"type": "RectTransform"}, [
+        {"type": "Canvas", "sortingOrder": 100},
+        canvas_scaler(),
+        {"type": "FloatingPay", "m_incomeText": "#Pay Canvas/Income", "m_labelTemplate": "#Pay Canvas/Label"},
+    ], [
+        ui("Label", rect(size=(320, 64)), [
+            text("", 26, "#FFEE99", True),
+            {"type": "Outline", "effectColor": "#1A0F05CC", "effectDistance": [2, -2]},
+        ], active=False),
+        ui("Income", rect((0.5, 1), pos=(0, -128), size=(300, 28), pivot=(0.5, 1)), [
+            text("", 20, "#FFE9A8", True),
+            {"type": "Outline", "effectColor": "#000000B0", "effectDistance": [2, -2]},
+        ]),
     ])
 
 
@@ -238,6 +291,8 @@ def forge_scene(g):
         soldier_queue(g),
         *managers(),
         canvas(),
+        quit_canvas(),
+        pay_canvas(),
         *popups.scene_objects(),
         obj("EventSystem", components=[{"type": "EventSystem"}]),
     ]}

@@ -1,13 +1,15 @@
 """The game's screen templates (start, game, level complete, game over, level select), laid out on a
-540 x 960 portrait reference that the root canvas scales to the window's height (called by build_forge.py)."""
+540 x 960 portrait reference that the root canvas scales to the window (called by build_forge.py)."""
 
 from forgelib import rect, text, ui, write
 import popups
 import stages
 
 FULL = ((0, 0), (1, 1))
-BUTTON_W, BUTTON_H = 122, 112
-BUTTON_GAP = 8
+# Five buttons side by side fill the 540-wide reference; every caption stays at 20 units or more.
+BUTTON_W, BUTTON_H = 104, 122
+BUTTON_GAP = 2
+CAPTION_MIN = 20
 GOLD = "#FFD27A"
 # How far above the revealed weapon's middle the reveal label's foot sits, in canvas units: clear of
 # the tip of a sword held up for show.
@@ -96,14 +98,16 @@ def buy_button(name, x, color, kind):
     return ui(name, rect((0.5, 0), pos=(x, 0), size=(BUTTON_W, BUTTON_H), pivot=(0.5, 0)), [
         {"type": "Image", "color": color, "cornerRadius": 18},
         {"type": "Button", "transition": "None"},
+        # Says why the button is shut when it is pressed anyway.
+        {"type": "ShutButtonReason"},
         {"type": "Animator", "controller": "@Animations/UpgradeButton-Animator"},
         {"type": "AnimatorHelper"},
         {"type": "AddObjectButton", "m_addObjectType": kind, "m_buttonName": f"{path}/Name", "m_price": f"{path}/Price"},
         {"type": "Shadow", "effectColor": "#00000080", "effectDistance": [0, -5]},
     ], [
-        ui("Name", rect((0, 1), (1, 1), pos=(0, -12), size=(-12, 40), pivot=(0.5, 1)), [text("", 21, "#FFF6E8", True, resizeTextForBestFit=True, resizeTextMinSize=14, resizeTextMaxSize=21)]),
-        ui("Price", rect((0, 0), (1, 0), pos=(0, 12), size=(-12, 48), pivot=(0.5, 0)),
-           [text("", 30, "#FFFFFF", True, resizeTextForBestFit=True, resizeTextMinSize=16, resizeTextMaxSize=30)]),
+        ui("Name", rect((0, 1), (1, 1), pos=(0, -10), size=(-4, 50), pivot=(0.5, 1)), [text("", 22, "#FFF6E8", True, resizeTextForBestFit=True, resizeTextMinSize=CAPTION_MIN, resizeTextMaxSize=21)]),
+        ui("Price", rect((0, 0), (1, 0), pos=(0, 10), size=(-4, 48), pivot=(0.5, 0)),
+           [text("", 30, "#FFFFFF", True, resizeTextForBestFit=True, resizeTextMinSize=CAPTION_MIN, resizeTextMaxSize=30)]),
     ])
 
 
@@ -129,6 +133,7 @@ def upgrade_button(name, upgrade_type, color):
         {"type": "Image", "color": color, "cornerRadius": 18},
         # The button's looks are the animator states the upgrade button plays itself.
         {"type": "Button", "transition": "None", "onClick": call(f"{path}:UpgradeButton", "OnPressed")},
+        {"type": "ShutButtonReason"},
         {"type": "Animator", "controller": "@Animations/UpgradeButton-Animator"},
         {"type": "AnimatorHelper"},
         {"type": "UpgradeButton", "m_levelFormat": "Level {0}", "m_costText": f"{path}/Cost", "m_nameText": f"{path}/Name",
@@ -140,10 +145,10 @@ def upgrade_button(name, upgrade_type, color):
         # Shut while no bought blacksmith could take the level.
         components.append({"type": "BlacksmithUpgradeGate"})
     return ui(name, rect((0, 0), pos=(0, 0), size=(BUTTON_W, BUTTON_H), pivot=(0.5, 0)), components, [
-        ui("Name", rect((0, 1), (1, 1), pos=(0, -8), size=(-12, 30), pivot=(0.5, 1)), [text("Upgrade", 20, "#FFF6E8", True, resizeTextForBestFit=True, resizeTextMinSize=12, resizeTextMaxSize=20)]),
-        ui("Level", rect((0, 1), (1, 1), pos=(0, -38), size=(-12, 26), pivot=(0.5, 1)), [text("", 18, "#D8F5E0")]),
-        ui("Cost", rect((0, 0), (1, 0), pos=(0, 10), size=(-12, 44), pivot=(0.5, 0)),
-           [text("", 28, "#FFFFFF", True, resizeTextForBestFit=True, resizeTextMinSize=16, resizeTextMaxSize=28)]),
+        ui("Name", rect((0, 1), (1, 1), pos=(0, -4), size=(-4, 48), pivot=(0.5, 1)), [text("Upgrade", 21, "#FFF6E8", True, resizeTextForBestFit=True, resizeTextMinSize=CAPTION_MIN, resizeTextMaxSize=20)]),
+        ui("Level", rect((0, 1), (1, 1), pos=(0, -52), size=(-4, 25), pivot=(0.5, 1)), [text("", 20, "#D8F5E0")]),
+        ui("Cost", rect((0, 0), (1, 0), pos=(0, 7), size=(-4, 40), pivot=(0.5, 0)),
+           [text("", 28, "#FFFFFF", True, resizeTextForBestFit=True, resizeTextMinSize=CAPTION_MIN, resizeTextMaxSize=28)]),
         ui("Hint Arrow", rect((0.5, 1), pos=(0, 4), size=(60, 56), pivot=(0.5, 0)), [
             text("\u2193", 52, GOLD, True),
             {"type": "Outline", "effectColor": "#6B4A12", "effectDistance": [2, -2]},
@@ -157,11 +162,13 @@ def upgrade_button(name, upgrade_type, color):
 
 
 # The bottom row: the two buy buttons, then the upgrade buttons under their group (which staggers their
-# shaking). Four buttons of BUTTON_W fit the 540-wide reference.
+# shaking).
 UPGRADE_BUTTONS = [
     ("Upgrade", "blacksmiths", "#3E8E5A"),
     # Registered in the forge scene's Start; the button waits for it if it comes up first.
     ("Offline", "offline_earnings", "#2E7F8C"),
+    # The furnace feeder's levels; the scene's FurnaceFeeder registers the upgrade.
+    ("Feeder", "auto_feeder", "#8C5A2E"),
 ]
 
 
@@ -179,6 +186,34 @@ def button_row():
              "childControlWidth": False, "childControlHeight": False},
             {"type": "UpgradeButtonGroup", "m_waveButtonDelay": 0.3, "m_waveDelay": 2.5},
         ], [upgrade_button(*b) for b in UPGRADE_BUTTONS]),
+    ])
+
+
+def toast():
+    """A short line over the button row, faded in and out by its Toast (a shut button's reason, say)."""
+    n = "#Screen-GameScreen/Toast"
+    return ui("Toast", rect((0, 0), (1, 0), pos=(0, 250), size=(-40, 56)), [
+        {"type": "CanvasGroup", "alpha": 0, "blocksRaycasts": False},
+        {"type": "Toast", "m_text": f"{n}/Text", "m_group": n},
+    ], [
+        ui("Text", stretch(), [
+            text("", 26, "#FFFFFF", True),
+            {"type": "Outline", "effectColor": "#000000C0", "effectDistance": [2, -2]},
+        ]),
+    ])
+
+
+def first_run_guide():
+    """The first run's pointer: a hand over the button the player should press next."""
+    n = "#Screen-GameScreen"
+    return ui("Guide", stretch(), [
+        {"type": "FirstRunGuide", "m_addSmith": f"{n}/Buttons/Add Smith:Button", "m_addIngot": f"{n}/Buttons/Add Ingot:Button",
+         "m_upgrades": f"{n}/Buttons/Upgrades", "m_pointer": f"{n}/Guide/Pointer"},
+    ], [
+        ui("Pointer", rect((0.5, 1), pos=(0, 64), size=(100, 100), pivot=(0.5, 0)), [
+            text("\u261d", 84, "#FFE45C"),
+            {"type": "Outline", "effectColor": "#3A2410", "effectDistance": [3, -3]},
+        ], active=False),
     ])
 
 
@@ -214,6 +249,8 @@ def game_screen():
             label("Value", rect((0, 0), (1, 0), pos=(0, 8), size=(0, 50), pivot=(0.5, 0)), "", 42, "#8CF27A", True),
         ]),
         button_row(),
+        toast(),
+        first_run_guide(),
         popups.settings_button("Screen-GameScreen"),
     ], fields={"m_weaponNameText": f"{n}/Reveal/Name", "m_amountText": f"{n}/Reveal/Value"})
 
@@ -277,7 +314,7 @@ def level_row(i, lv):
     ], [
         label("Number", rect((0, 0), (0, 1), pos=(16, 0), size=(60, 0), pivot=(0, 0.5)), str(i + 1), 34, "#FFFFFF", True),
         label("Name", rect((0, 0), (1, 1), pos=(84, 0), size=(-100, 0), pivot=(0, 0.5)), lv["name"], 26, "#FFFFFF", True, align="MiddleLeft"),
-        label("Stages", rect((1, 0), (1, 1), pos=(-16, 0), size=(120, 0), pivot=(1, 0.5)), f"{lv['stages']} stages", 20, CREAM, align="MiddleRight"),
+        label("Stages", rect((1, 0), (1, 1), pos=(-16, 0), size=(120, 0), pivot=(1, 0.5)), f"{len(lv['stages'])} stages", 20, CREAM, align="MiddleRight"),
     ])
 
 

@@ -23,6 +23,8 @@ public class OfflineEarningsPopUp : PopUpBase
     [SerializeField] private string m_earnedAmountFormat = "#,##0";
     [SerializeField] private string m_symbol = "$";
     [SerializeField] private VideoEarningsButtons? m_earningsButtons = null;
+    [SerializeField] private Text? m_timeAwayUI = null;
+    [SerializeField] private string m_timeAwayFormat = "You were away {0}";
     private static readonly PerWorld<bool> s_isShowing = new();
     private int m_amount;
 
@@ -53,6 +55,7 @@ public class OfflineEarningsPopUp : PopUpBase
         m_ratePerMinute = earningsPerMinute;
         m_amount = AmountFor(time, earningsPerMinute);
         if (IsAlive(m_amountUI)) m_amountUI!.text = m_symbol + m_amount.ToString(m_earnedAmountFormat, CultureInfo.InvariantCulture);
+        if (IsAlive(m_timeAwayUI)) m_timeAwayUI!.text = string.Format(CultureInfo.InvariantCulture, m_timeAwayFormat, TimeAwayText(time));
         MarkShowing();
         if (IsAlive(m_earningsButtons)) m_earningsButtons!.Config(m_amount, OnButtonSelection);
     }
@@ -69,6 +72,21 @@ public class OfflineEarningsPopUp : PopUpBase
         if (minutes <= 0 || !(rate > 0f)) return 0;
         double amount = (double)minutes * rate;
         return amount >= int.MaxValue ? int.MaxValue : (int)amount;
+    }
+
+    /// <summary>
+    /// The time away in whole minutes, as it is paid: "5 min" under an hour, "1 h 12 min" or "2 h" from
+    /// an hour on; a time shorter than a minute (or a broken negative one) reads "less than 1 min".
+    /// </summary>
+    public static string TimeAwayText(int time)
+    {
+        int minutes = time / 60;
+        if (minutes <= 0) return "less than 1 min";
+        int hours = minutes / 60;
+        minutes %= 60;
+        if (hours == 0) return minutes.ToString(CultureInfo.InvariantCulture) + " min";
+        string h = hours.ToString(CultureInfo.InvariantCulture) + " h";
+        return minutes == 0 ? h : h + " " + minutes.ToString(CultureInfo.InvariantCulture) + " min";
     }
 
     /// <summary>The row's answer: pays the base amount whatever the button, resets the away clock, closes, and reports a collect.</summary>

@@ -62,4 +62,58 @@ public sealed class ShippedStagesTests : IDisposable
         Assert.Equal(Order.levels.Length, decor.Count);
         Assert.Empty(_sdk.World.LogCapture.Errors);
     }
+
+    // What every stage has, whatever its dressing.
+    private static readonly HashSet<string> Fixtures = ["Soldiers", "Soldier End Point", "Completion", "Parade Ground", "Field", "Lighting"];
+
+    [Fact]
+    public void The_stages_of_a_level_differ_in_ground_and_props_and_every_level_has_its_own_livery_and_light()
+    {
+        var liveries = new HashSet<string>();
+        var suns = new HashSet<string>();
+        for (int level = 0; level < Order.levels.Length; level++)
+        {
+            var grounds = new HashSet<string>();
+            var propSets = new HashSet<string>();
+            var levelLiveries = new HashSet<string>();
+            var levelSuns = new HashSet<string>();
+            int stages = Order.levels[level].scenes.Length;
+            for (int stage = 0; stage < stages; stage++)
+            {
+                string name = Order.levels[level].scenes[stage].GetName();
+                var scene = _sdk.World.LoadScene(name);
+                Assert.NotNull(scene);
+                var root = Assert.Single(scene!.GetRootGameObjects());
+
+                grounds.Add(Colour(root, "Parade Ground"));
+                var props = Enumerable.Range(0, root.transform.childCount)
+                    .Select(i => root.transform.GetChild(i).name)
+                    .Where(n => !Fixtures.Contains(n) && !n.StartsWith("Banner ", StringComparison.Ordinal))
+                    .Select(n => n.TrimEnd(' ', '1', '2', '3', '4', '5', '6', '7', '8', '9'))
+                    .Distinct().Order();
+                propSets.Add(string.Join(",", props));
+
+                // Every soldier of the column wears the same livery.
+                var column = Assert.Single(root.GetComponentsInChildren<SoldierManager>(true));
+                var bodies = column.Soldiers.Select(soldier => Mesh(soldier.gameObject, "Body")).Distinct().ToList();
+                levelLiveries.Add(Assert.Single(bodies));
+
+                var light = Assert.Single(root.GetComponentsInChildren<StageLighting>(true));
+                levelSuns.Add($"{light.SunColor} {light.SunIntensity} {light.AmbientLight} {light.BackgroundColor}");
+            }
+            Assert.True(grounds.Count == stages, $"level {level + 1}: stages share a ground tint ({string.Join(" ", grounds)})");
+            Assert.True(propSets.Count == stages, $"level {level + 1}: stages share a prop set ({string.Join(" | ", propSets)})");
+            liveries.Add(Assert.Single(levelLiveries));
+            suns.Add(Assert.Single(levelSuns));
+        }
+        Assert.Equal(Order.levels.Length, liveries.Count);
+        Assert.Equal(Order.levels.Length, suns.Count);
+        Assert.Empty(_sdk.World.LogCapture.Errors);
+    }
+
+    private static string Colour(GameObject root, string child)
+        => root.transform.Find(child)!.GetComponent<Bellows.Rendering.MeshRenderer>()!.sharedMaterial!.color.ToString();
+
+    private static string Mesh(GameObject soldier, string limb)
+        => soldier.transform.Find(limb)!.GetComponent<Bellows.Rendering.MeshFilter>()!.sharedMesh!.name;
 }

@@ -116,6 +116,24 @@ public sealed class OfflineEarningsPopUpTests : IDisposable
     }
 
     [Theory]
+    [InlineData(61, "You were away 1 min")]
+    [InlineData(5 * 60, "You were away 5 min")]
+    [InlineData(5 * 60 + 59, "You were away 5 min")]
+    [InlineData(59 * 60, "You were away 59 min")]
+    [InlineData(3600, "You were away 1 h")]
+    [InlineData(3600 + 59, "You were away 1 h")]
+    [InlineData(3600 + 12 * 60, "You were away 1 h 12 min")]
+    [InlineData(2 * 3600, "You were away 2 h")]
+    [InlineData(30, "You were away less than 1 min")]
+    public void The_pop_up_says_how_long_the_player_was_away_in_the_whole_minutes_it_pays_for(int time, string shown)
+    {
+        var popUp = PopUpBase.ShowPopup<OfflineEarningsPopUp>(OfflineEarningsPopUp.TEMPLATE_PATH, null)!;
+        popUp.Configure(time, 10f);
+        Assert.Equal(shown, GameObject.Find(ShippedGame.PopUps.OfflineEarnings + "/Panel/Away")!.GetComponent<Text>()!.text);
+        Assert.Equal(OfflineEarningsPopUp.AmountFor(time, 10f), popUp.Amount);
+    }
+
+    [Theory]
     [InlineData(59, 10f, 0)]
     [InlineData(-600, 10f, 0)]
     [InlineData(7200, 1.5f, 240)]
