@@ -63,7 +63,9 @@ public sealed class ForgeGameTests : IDisposable
     public void Minutes_of_autoplay_buy_blacksmiths_and_upgrades_reveal_weapons_and_keep_the_books_straight()
     {
         using var game = new Session(_saves, autoplay: true);
-        game.World.StepSeconds(240f);
+        // Long enough for every button: the offline earnings upgrade, last in the player's order, is
+        // first affordable between about 200 and 250 s into a run.
+        game.World.StepSeconds(330f);
         // The last tap may have landed this very frame: let what it started finish before counting.
         game.Player!.Dispose();
         game.World.StepSeconds(1f);
@@ -83,7 +85,7 @@ public sealed class ForgeGameTests : IDisposable
         Assert.All(ForgeLine.Targets.Where(t => t.Name is not (ForgeLine.TARGET_RESTART or ForgeLine.TARGET_OFFLINE_COLLECT)),
             t => Assert.True(game.Player!.Presses(t.Name) > 0, $"the {t.Name} button was pressed"));
         Assert.Equal((0, 0L), (game.Player!.Presses(ForgeLine.TARGET_OFFLINE_COLLECT), f.OfflineEarningsPaid));
-        Assert.Equal(4, f.EarningsPerMinute.Count);
+        Assert.Equal(5, f.EarningsPerMinute.Count);
         // The scripted player moves through the stages: each completed stage paid its reward once.
         Assert.True(f.StagesCompleted >= 3, $"{f.StagesCompleted} stages completed");
         Assert.Equal(f.StagesCompleted, game.Player!.Presses(ForgeLine.TARGET_COLLECT));
