@@ -8,14 +8,22 @@ public static class Easing
 {
     public const float DefaultOvershoot = 1.70158f;
     public const float DefaultAmplitude = 1f;
+    /// <summary>The period of the in and out elastic curves.</summary>
     public const float DefaultPeriod = 0.3f;
+    /// <summary>The period of the in-out elastic curve: its halves run at double speed, so it swings wider.</summary>
+    public const float DefaultInOutPeriod = 0.45f;
 
     private const float HalfPi = MathF.PI / 2f;
     private const float TwoPi = MathF.PI * 2f;
 
-    public static float Evaluate(Ease ease, float t) => Evaluate(ease, t, DefaultOvershoot, DefaultAmplitude, DefaultPeriod);
+    public static float Evaluate(Ease ease, float t) => Evaluate(ease, t, DefaultOvershoot, DefaultAmplitude, 0f);
 
-    public static float Evaluate(Ease ease, float t, float overshoot, float amplitude = DefaultAmplitude, float period = DefaultPeriod)
+    /// <summary>
+    /// Progress with the back ease's overshoot and the elastic eases' amplitude and period. A period of 0
+    /// or less is the curve's own: <see cref="DefaultPeriod"/> for in and out, <see cref="DefaultInOutPeriod"/>
+    /// for in-out.
+    /// </summary>
+    public static float Evaluate(Ease ease, float t, float overshoot, float amplitude = DefaultAmplitude, float period = 0f)
     {
         if (t <= 0f) return 0f;
         if (t >= 1f) return 1f;
@@ -63,6 +71,7 @@ public static class Easing
             case Ease.InElastic: return InElastic(t, amplitude, period);
             case Ease.OutElastic: return OutElastic(t, amplitude, period);
             case Ease.InOutElastic:
+                if (period <= 0f) period = DefaultInOutPeriod;
                 return t < 0.5f
                     ? 0.5f * InElastic(t * 2f, amplitude, period)
                     : 0.5f + 0.5f * (1f - InElastic(2f - t * 2f, amplitude, period));

@@ -75,7 +75,7 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
-    /// <summary>An elastic ease with its own amplitude and period.</summary>
+    /// <summary>An elastic ease with its own amplitude and period (0 for the curve's own).</summary>
     public Tween SetEase(Ease ease, float amplitude, float period)
     {
         if (Live is { } c)

@@ -42,7 +42,8 @@ internal sealed class TweenCore
     public Ease Ease;
     public float Overshoot = Easing.DefaultOvershoot;
     public float Amplitude = Easing.DefaultAmplitude;
-    public float Period = Easing.DefaultPeriod;
+    /// <summary>The elastic eases' period; 0 is the curve's own.</summary>
+    public float Period;
     /// <summary>A caller's ease: a <c>Func&lt;float, float&gt;</c> or an animation curve.</summary>
     public object? CustomEase;
     public int Vibrato;
@@ -128,7 +129,7 @@ internal sealed class TweenCore
         Ease = Ease.Linear;
         Overshoot = Easing.DefaultOvershoot;
         Amplitude = Easing.DefaultAmplitude;
-        Period = Easing.DefaultPeriod;
+        Period = 0f;
         CustomEase = null;
         Vibrato = 0;
         Elasticity = 0f;

@@ -31,6 +31,10 @@ internal sealed partial class TweenRunner
     {
         public TweenCore Core;
         public Transform? Fast;
+        /// <summary>While set, a float tween's setter, for the value step (<see cref="Fast"/> is then null).</summary>
+        public Action<float>? FastSetter;
+        /// <summary>The value step's linked object: when it is destroyed the general path stops the tween.</summary>
+        public EngineObject? FastLink;
         public double Position;
         public double Delay;
         /// <summary>Where the fast step ends: every loop, less the rounding allowance.</summary>
@@ -78,6 +82,34 @@ internal sealed partial class TweenRunner
                 s.Core.Fast = false;
                 s.Fast = null;
             }
+            else if (s.FastSetter is { } setter)
+            {
+                // The same for a started float tween through a getter and a setter.
+                double p = s.Position + (s.IgnoreTimeScale ? unscaled : scaled);
+                double local = p - s.Delay;
+                if (local >= 0 && local < s.PlayEnd && s.FastLink is not { IsDestroyed: true })
+                {
+                    s.Position = p;
+                    if (ValueStep(ref s, setter, local))
+                    {
+                        if (kept != i) MoveDown(ref s, kept);
+                        kept++;
+                        continue;
+                    }
+                    // The setter threw: the tween stops without completing, as on the general path.
+                    s.Core.Position = p;
+                    s.Core.Fast = false;
+                    s.FastSetter = null;
+                    s.FastLink = null;
+                    Release(s.Core);
+                    Drop(s.Core);
+                    continue;
+                }
+                s.Core.Position = s.Position;
+                s.Core.Fast = false;
+                s.FastSetter = null;
+                s.FastLink = null;
+            }
             var c = s.Core;
             // A tween started this frame takes its first step on the next one, so its duration
             // counts from the frame that started it.
@@ -94,9 +126,15 @@ internal sealed partial class TweenRunner
                 {
                     d.Core = c;
                     d.Fast = null;
+                    d.FastSetter = null;
+                    d.FastLink = null;
                     c.Index = kept;
                 }
-                if (stepped && CanStepFast(c, frame)) Arm(ref d, c);
+                if (stepped)
+                {
+                    if (CanStepFast(c, frame)) Arm(ref d, c);
+                    else if (CanStepValueFast(c, frame)) ArmValue(ref d, c);
+                }
                 kept++;
             }
             else
@@ -147,6 +185,72 @@ internal sealed partial class TweenRunner
         else target.localPosition = v;
     }
 
+    /// <summary>
+    /// A float tween's step, the general path's sums without its calls. The setter is guarded here, so
+    /// one that throws stops only its own tween.
+    /// </summary>
+    private static bool ValueStep(ref Slot s, Action<float> setter, double local)
+    {
+        double loops = local * s.InverseDuration;
+        int cycle = 0;
+        if (loops >= 1)
+        {
+            double k = Math.Floor(loops);
+            cycle = k >= int.MaxValue ? int.MaxValue : (int)k;
+            loops -= k;
+        }
+        float t = (float)loops;
+        if (s.Yoyo && (cycle & 1) == 1) t = 1f - t;
+        float e = s.Ease switch
+        {
+            Ease.Linear => t,
+            Ease.OutQuad => t * (2f - t),
+            _ => Easing.Evaluate(s.Ease, t, s.Overshoot, s.Amplitude, s.Period),
+        };
+        float v = s.From.X * (1f - e) + s.To.X * e;
+        if (cycle != 0 && s.Incremental) v += (s.To.X - s.From.X) * cycle;
+        try
+        {
+            setter(v);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            SetterFailed(s.Core, ex);
+            return false;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void SetterFailed(TweenCore c, Exception ex)
+        => Log.Error($"A tween's setter threw {ex.GetType().Name}: {ex.Message}; the tween stops.", c.Target);
+
+    /// <summary>Whether a float tween's next steps are plain enough for <see cref="ValueStep"/>.</summary>
+    private static bool CanStepValueFast(TweenCore c, int frame)
+        => c.Kind == TweenKind.Float && c.Live && c.Parent is null && c.Started && c.StepsAfter < frame
+            && c.OnUpdate is null && c.CustomEase is null && c.Setter is Action<float> && c.Target is not { IsDestroyed: true };
+
+    private static void ArmValue(ref Slot s, TweenCore c)
+    {
+        s.Fast = null;
+        s.FastSetter = Unsafe.As<Action<float>>(c.Setter);
+        s.FastLink = c.Target;
+        s.Position = c.Position;
+        s.Delay = c.Delay;
+        s.PlayEnd = c.PlayLength - Epsilon;
+        s.InverseDuration = c.InverseDuration;
+        s.From = new Vector3(c.From.X, 0f, 0f);
+        s.To = new Vector3(c.To.X, 0f, 0f);
+        s.Overshoot = c.Overshoot;
+        s.Amplitude = c.Amplitude;
+        s.Period = c.Period;
+        s.Ease = c.Ease;
+        s.Yoyo = c.LoopType == LoopType.Yoyo;
+        s.Incremental = c.LoopType == LoopType.Incremental;
+        s.IgnoreTimeScale = c.IgnoreTimeScale;
+        c.Fast = true;
+    }
+
     /// <summary>Whether the tween's next steps are plain enough for <see cref="FastStep"/>.</summary>
     private static bool CanStepFast(TweenCore c, int frame)
         => c.Kind is TweenKind.LocalPosition or TweenKind.LocalScale && c.Live && c.Parent is null && c.Started && c.StepsAfter < frame
@@ -180,6 +284,8 @@ internal sealed partial class TweenRunner
         c.Position = s.Position;
         c.Fast = false;
         s.Fast = null;
+        s.FastSetter = null;
+        s.FastLink = null;
     }
 
     public double PositionOf(TweenCore c) => c.Fast ? _active[c.Index].Position : c.Position;

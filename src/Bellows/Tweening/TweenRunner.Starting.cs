@@ -20,6 +20,8 @@ internal sealed partial class TweenRunner
         ref var slot = ref _active[_count];
         slot.Core = c;
         slot.Fast = null;
+        slot.FastSetter = null;
+        slot.FastLink = null;
         c.Index = _count++;
         c.Listed = true;
         return c;

@@ -37,7 +37,11 @@ public sealed class EasingTests
         {
             float t = i / 20f;
             MathAssert.Near(1f - Easing.Evaluate(inEase, 1f - t), Easing.Evaluate(outEase, t), 1e-4f);
-            float expected = t < 0.5f ? 0.5f * Easing.Evaluate(inEase, 2f * t) : 0.5f + 0.5f * Easing.Evaluate(outEase, 2f * t - 1f);
+            // The classic in-out elastic swings with a wider period (0.45) than its halves (0.3).
+            float period = family == "Elastic" ? Easing.DefaultInOutPeriod : 0f;
+            float expected = t < 0.5f
+                ? 0.5f * Easing.Evaluate(inEase, 2f * t, Easing.DefaultOvershoot, Easing.DefaultAmplitude, period)
+                : 0.5f + 0.5f * Easing.Evaluate(outEase, 2f * t - 1f, Easing.DefaultOvershoot, Easing.DefaultAmplitude, period);
             // The classic in-out back uses a larger overshoot than its halves.
             if (family != "Back") MathAssert.Near(expected, Easing.Evaluate(inOut, t), 1e-4f);
             MathAssert.Near(1f, Easing.Evaluate(inOut, t) + Easing.Evaluate(inOut, 1f - t), 1e-4f);
@@ -57,6 +61,7 @@ public sealed class EasingTests
         { Ease.InCirc, 0.6f, 0.2f },
         { Ease.OutBounce, 0.5f, 0.765625f },
         { Ease.InBack, 0.5f, -0.0876975f },
+        { Ease.InOutElastic, 0.45f, 0.04341204f },
     };
 
     [Theory]

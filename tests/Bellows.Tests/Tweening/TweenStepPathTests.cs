@@ -103,4 +103,77 @@ public sealed class TweenStepPathTests : TweenFixture
         Assert.Equal(general.IsActive(), plain.IsActive());
         Assert.True(completions % 2 == 0, "both twins complete, or neither");
     }
+
+    public static TheoryData<LoopType, Ease, float> ValueSettings => new()
+    {
+        { LoopType.Yoyo, Ease.OutQuad, 0f },
+        { LoopType.Restart, Ease.Linear, 0.25f },
+        { LoopType.Incremental, Ease.OutBack, 0f },
+        { LoopType.Yoyo, Ease.InOutElastic, 0.3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValueSettings))]
+    public void The_float_shortcut_matches_the_general_step_through_loops_and_the_end(LoopType loopType, Ease ease, float delay)
+    {
+        float plainValue = 1f, generalValue = 1f;
+        int completions = 0;
+        Tween Start(Func<float> get, Action<float> set)
+            => Tweens.To(get, set, -4.5f, 0.7f).SetLoops(3, loopType).SetEase(ease).SetDelay(delay).OnComplete(() => completions++);
+        var plain = Start(() => plainValue, v => plainValue = v);
+        var general = Start(() => generalValue, v => generalValue = v).OnUpdate(() => { });
+        for (int i = 0; i < 30; i++)
+        {
+            Step();
+            Assert.Equal(generalValue, plainValue);
+            Assert.Equal(general.Elapsed(), plain.Elapsed());
+            Assert.Equal(general.IsActive(), plain.IsActive());
+        }
+        Assert.False(plain.IsActive());
+        Assert.Equal(2, completions);
+    }
+
+    [Fact]
+    public void A_float_setter_that_throws_on_the_shortcut_stops_only_its_tween_and_logs_its_object()
+    {
+        float a = 0f, b = 0f;
+        bool fail = false;
+        var link = new GameObject("linked");
+        var failing = Tweens.To(() => a, v => { if (fail) throw new InvalidOperationException("boom"); a = v; }, 1f, 2f).SetTarget(link).OnComplete(CountCompletion);
+        var other = Tweens.To(() => b, v => b = v, 1f, 2f);
+        Step(4);
+        fail = true;
+        Step();
+        Assert.False(failing.IsActive());
+        Assert.True(other.IsActive());
+        float before = b;
+        Step();
+        Assert.True(b > before);
+        var error = Assert.Single(World.LogCapture.Errors);
+        Assert.Contains("setter threw InvalidOperationException", error.Message);
+        Assert.Equal(LogEntry.Describe(link), error.Context);
+        Assert.Equal(0, Completions);
+    }
+
+    [Fact]
+    public void A_float_tween_tied_to_a_destroyed_object_stops_on_the_shortcut_as_on_the_general_step()
+    {
+        float plainValue = 0f, generalValue = 0f;
+        var plainLink = new GameObject("plain");
+        var generalLink = new GameObject("general");
+        var plain = Tweens.To(() => plainValue, v => plainValue = v, 1f, 2f).SetTarget(plainLink).OnComplete(CountCompletion);
+        var general = Tweens.To(() => generalValue, v => generalValue = v, 1f, 2f).SetTarget(generalLink).OnUpdate(() => { }).OnComplete(CountCompletion);
+        Step(4);
+        EngineObject.Destroy(plainLink);
+        EngineObject.Destroy(generalLink);
+        for (int i = 0; i < 3; i++)
+        {
+            Step();
+            Assert.Equal(generalValue, plainValue);
+            Assert.Equal(general.IsActive(), plain.IsActive());
+        }
+        Assert.False(plain.IsActive());
+        Assert.Equal(0, Completions);
+        Assert.Empty(World.LogCapture.Errors);
+    }
 }
