@@ -105,6 +105,24 @@ public abstract class Renderer : Component
 
     public int materialCount => _materials.Length;
 
+    /// <summary>
+    /// Sets <paramref name="count"/> slots to one material as this renderer's own (what assigning
+    /// <see cref="materials"/> an array of it does), reusing the slots it has, so a change made every
+    /// hit of a frame allocates nothing.
+    /// </summary>
+    public void SetAllMaterials(Material material, int count)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (_materials.Length != count) _materials = new Material?[count];
+        if (_instances.Length != count) _instances = new Material?[count];
+        for (int i = 0; i < count; i++)
+        {
+            _materials[i] = material;
+            _instances[i] = material;
+        }
+    }
+
     private Material InstanceAt(int slot)
     {
         if (_materials.Length <= slot) Array.Resize(ref _materials, slot + 1);

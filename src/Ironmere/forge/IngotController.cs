@@ -261,7 +261,7 @@ public class IngotController : Behaviour
         if (material is null || index < 0) return;
         var renderer = m_hitSkinnedMeshRenderers[index];
         if (!IsAlive(renderer) || renderer.materialCount < 1) return;
-        renderer.materials = [material, material, material, material];
+        renderer.SetAllMaterials(material, 4);
     }
 
     private void EnableCurrentHitSkinnedMeshRendererState(int index)

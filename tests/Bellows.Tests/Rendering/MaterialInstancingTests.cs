@@ -67,6 +67,17 @@ public class MaterialInstancingTests
         r.materials = [hot, hot, hot, hot];
         Assert.Equal(4, r.materialCount);
         Assert.All(r.materials, m => Assert.Same(hot, m));
+
+        // The same in place, without an array: every slot this renderer's own, nothing allocated once sized.
+        var cold = new Material { name = "Cold" };
+        r.SetAllMaterials(cold, 4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        r.SetAllMaterials(hot, 4);
+        r.SetAllMaterials(cold, 4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, r.materialCount);
+        Assert.All(r.materials, m => Assert.Same(cold, m));
+        Assert.All(r.sharedMaterials, m => Assert.Same(cold, m));
     }
 
     [Fact]
