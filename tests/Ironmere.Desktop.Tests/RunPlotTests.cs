@@ -25,7 +25,8 @@ public sealed class RunPlotTests : IDisposable
         // The balance line is drawn in its own blue; the first blacksmith is bought within seconds, marked in green.
         Assert.True(Count(image, new SKColor(0x1f, 0x6f, 0xb4)) > 300, "the balance line is drawn");
         Assert.True(Count(image, new SKColor(0x2a, 0x9d, 0x3a)) > 20, "the blacksmith purchases are marked");
-        Assert.True(Count(image, new SKColor(0xe0, 0x8a, 0x1e)) > 100, "the earnings per minute are drawn");
+        // A thin dashed line falls between pixel rows as often as not, so its colour is told by its hue.
+        Assert.True(CountOrange(image) > 100, "the earnings per minute are drawn");
         Assert.True(Count(image, SKColors.Black) > 200, "the axes are labelled");
     }
 
@@ -72,6 +73,21 @@ public sealed class RunPlotTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.StdErr}");
         Assert.Equal("", r.StdErr);
         Assert.Equal("", r.StdOut);
+    }
+
+    /// <summary>Pixels whose hue is the earnings line's orange, at any blend with the white behind it.</summary>
+    private static int CountOrange(SKBitmap image)
+    {
+        int n = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                var c = image.GetPixel(x, y);
+                if (c.Red >= c.Green + 25 && c.Green >= c.Blue + 25) n++;
+            }
+        }
+        return n;
     }
 
     private static int Count(SKBitmap image, SKColor color)
