@@ -1,3 +1,6 @@
+using System.Numerics;
+using Bellows;
+
 namespace VexaGameplay;
 
 /// <summary>
@@ -7,18 +10,47 @@ namespace VexaGameplay;
 /// </summary>
 public static class Payments
 {
+    // Where in the world the payment being made now was earned, while it is made.
+    private static readonly PerWorld<Vector3?> s_origin = new();
+
+    /// <summary>
+    /// The world point the payment being made now was earned at (the ingot struck, the weapon shown),
+    /// or null when it was earned nowhere in particular or no payment is being made.
+    /// </summary>
+    public static Vector3? CurrentOrigin => s_origin.Value;
+
+    /// <summary>
+    /// Pays <paramref name="amount"/> into the bank under <paramref name="source"/>, earned at the world
+    /// point <paramref name="origin"/>, which <see cref="CurrentOrigin"/> gives while the bank is paid.
+    /// </summary>
+    public static bool PayIn(long amount, string source, Vector3 origin) => PayIn(amount, source, origin, "none", null);
+
     /// <summary>
     /// Pays <paramref name="amount"/> into the bank under <paramref name="source"/>. False when there is
     /// no bank to pay into (nothing moved).
     /// </summary>
     public static bool PayIn(long amount, string source, string? context = "none", string? currencyID = null)
+        => PayIn(amount, source, null, context, currencyID);
+
+    // A payment made while another is being made (a reward the first one set off) is earned where it
+    // says, not where the outer one was.
+    private static bool PayIn(long amount, string source, Vector3? origin, string? context, string? currencyID)
     {
         ArgumentNullException.ThrowIfNull(source);
         var bank = BaseBank.Instance;
         if (bank is null) return false;
-        using (MoneyLedger.For(source))
+        var previous = s_origin.Value;
+        s_origin.Value = origin;
+        try
         {
-            bank.AddMoney(amount, context, "collect", currencyID);
+            using (MoneyLedger.For(source))
+            {
+                bank.AddMoney(amount, context, "collect", currencyID);
+            }
+        }
+        finally
+        {
+            s_origin.Value = previous;
         }
         return true;
     }

@@ -94,7 +94,7 @@ public class IngotController : Behaviour
         ForgeCues.Listening?.SendStrike(this);
         if (IsAlive(m_hitVFX)) m_hitVFX!.Play();
         long pay = m_configParams?.IngotData.MoneyEarnedPerIgnotHit ?? 0;
-        Payments.PayIn(pay, MoneySources.HITS);
+        Payments.PayIn(pay, MoneySources.HITS, transform.position);
         ForgeStats.Current?.CountHit(pay);
         UpdateHammerHits(hitPoint);
     }
@@ -154,7 +154,7 @@ public class IngotController : Behaviour
 
     private IEnumerator ShowWeapon()
     {
-        Payments.PayIn(m_value, MoneySources.WEAPONS);
+        Payments.PayIn(m_value, MoneySources.WEAPONS, transform.position);
         ForgeStats.Current?.CountWeapon(m_value);
         yield return new WaitForSeconds(m_configParams?.IngotData.ShowDuration ?? 0f);
         GameplayEvents.SendMoveWeaponToSoldier();

@@ -6,6 +6,7 @@ using Bellows.UI;
 using Ironmere.Gameplay;
 using Ironmere.Tests.Fixtures;
 using Ironmere.Tests.Sdk;
+using VexaGameplay;
 using VexaHaptics.Haptics;
 using Xunit;
 
@@ -14,7 +15,8 @@ namespace Ironmere.Tests.Forge;
 /// <summary>
 /// The shipped forge framed for the window's shape: everything of the line (furnace, belt, every
 /// blacksmith's place, the front soldiers) projects inside the part of the view the game screen leaves
-/// clear, and fills it along one axis; the reveal label rides over the revealed weapon.
+/// clear, and fills it along one axis; the reveal label rides over the revealed weapon, and the pay of a
+/// hit rises from the ingot struck.
 /// </summary>
 public sealed class ForgeFramingTests : IDisposable
 {
@@ -230,6 +232,55 @@ public sealed class ForgeFramingTests : IDisposable
         World.StepSeconds(0.4f);
         Assert.Equal(left, label.localPosition);
         Assert.Equal("", Label(Reveal + "/Name"));
+        Assert.Empty(World.LogCapture.Errors);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void The_pay_of_a_hit_rises_from_the_ingot_struck(int width, int height)
+    {
+        // The game books payments by source, as a run does; the floating pay styles them by it.
+        MoneyLedger.Install(World.World);
+        LoadForge(width, height);
+        World.ClickUi(ShippedGame.Screens.Start + "/Play");
+        var pay = Assert.Single(EngineObject.FindObjectsOfType<FloatingPay>());
+        var canvas = pay.GetComponent<Canvas>()!;
+        IngotController? struck = null;
+        ForgeCues.ForCurrent!.Strike += ingot => struck = ingot;
+        // Read right after the label is placed: this handler comes after the floating pay's.
+        var starts = new List<(string Text, Vector2 At, Vector2 Expected)>();
+        BaseBank.BankTransactionDelegate onMoney = (_, _, diff) =>
+        {
+            if (diff <= 0 || MoneyLedger.Current?.CurrentSource != MoneySources.HITS || struck is null) return;
+            var v = Camera.main!.WorldToViewportPoint(struck.transform.position);
+            var expected = CanvasPositioningExtensions.ViewportToCanvasPosition(canvas, v);
+            starts.Add((pay.Latest!.text, ((RectTransform)pay.Latest.transform).anchoredPosition, new Vector2(expected.X, expected.Y)));
+        };
+        BaseBank.MoneyValueChanged += onMoney;
+        try
+        {
+            World.ClickUi(ShippedGame.Screens.Game + "/Buttons/Add Smith");
+            World.ClickUi(ShippedGame.Screens.Game + "/Buttons/Add Ingot");
+            for (int i = 0; i < 60 * 20 && starts.Count < 3; i++) World.Step();
+        }
+        finally
+        {
+            BaseBank.MoneyValueChanged -= onMoney;
+        }
+
+        Assert.True(starts.Count >= 3, $"only {starts.Count} hits were paid");
+        foreach (var (text, at, expected) in starts)
+        {
+            Assert.StartsWith("+$", text);
+            Assert.Equal(expected.X, at.X, 2f);
+            Assert.Equal(expected.Y, at.Y, 2f);
+            // On screen, and not the fixed place under the balance.
+            var half = canvas.rectTransform.rect;
+            Assert.InRange(at.X, -half.width / 2, half.width / 2);
+            Assert.InRange(at.Y, -half.height / 2, half.height / 2);
+            Assert.NotEqual(250f, at.Y, 1f);
+        }
         Assert.Empty(World.LogCapture.Errors);
     }
 

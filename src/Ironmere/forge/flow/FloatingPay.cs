@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Bellows;
+using Bellows.Rendering;
 using Bellows.UI;
 using VexaGameplay;
 using Color = Bellows.Color;
@@ -9,9 +10,12 @@ namespace Ironmere.Gameplay;
 
 /// <summary>
 /// Shows where money comes from: every payment into the bank floats up as "+$N" and fades, styled by
-/// its source (a hammer hit small under the balance, a weapon's value at the reveal, a stage reward or
-/// the pay for time away large in the middle), and a line under the balance gives what the forge earned
-/// over the last minute while the game screen is up.
+/// its source (a hammer hit small from the ingot struck, a weapon's value from the weapon at the reveal,
+/// a stage reward or the pay for time away large in the middle), and a line under the balance gives what
+/// the forge earned over the last minute while the game screen is up. A hit or a weapon rises from its
+/// world point as the main camera sees it on the canvas; when that point is behind the camera or off
+/// screen (or there is no camera or canvas) it rises from a fixed place instead, a hit under the balance
+/// and a weapon above the middle.
 /// </summary>
 public class FloatingPay : Behaviour
 {
@@ -31,6 +35,7 @@ public class FloatingPay : Behaviour
     private readonly float[] m_rise = new float[LABELS];
     private readonly Color[] m_tint = new Color[LABELS];
     private int m_next;
+    private Canvas? m_canvas;
 
     private readonly long[] m_buckets = new long[WINDOW_SECONDS];
     private long m_bucketSecond = -1;
@@ -66,6 +71,16 @@ public class FloatingPay : Behaviour
         }
     }
 
+    /// <summary>The label of the latest payment while it floats, else null.</summary>
+    public Text? Latest
+    {
+        get
+        {
+            int i = (m_next - 1 + LABELS) % LABELS;
+            return m_age[i] < RISE_TIME && IsAlive(m_labels[i]) ? m_labels[i] : null;
+        }
+    }
+
     protected override void Awake()
     {
         if (!IsAlive(m_labelTemplate))
@@ -73,6 +88,7 @@ public class FloatingPay : Behaviour
             Log.Error("FloatingPay has no label template; no payment floats.", this);
             return;
         }
+        m_canvas = GetComponentInParent<Canvas>()?.rootCanvas;
         var template = m_labelTemplate!.gameObject;
         template.SetActive(false);
         for (int i = 0; i < LABELS; i++)
@@ -107,16 +123,34 @@ public class FloatingPay : Behaviour
         switch (source)
         {
             case MoneySources.HITS:
-                Float(text, 26, new Vector2(jitter, 250f), 70f, new Color(1f, 0.93f, 0.6f, 1f));
+                Float(text, 26, From(new Vector2(jitter, 250f)), 70f, new Color(1f, 0.93f, 0.6f, 1f));
                 break;
             case MoneySources.WEAPONS:
-                Float(text, 40, new Vector2(0f, 40f), 110f, new Color(1f, 0.82f, 0.3f, 1f));
+                Float(text, 40, From(new Vector2(0f, 40f)), 110f, new Color(1f, 0.82f, 0.3f, 1f));
                 break;
             default:
                 // A stage reward, the pay for time away, anything else: large and in the middle.
                 Float(text, 52, new Vector2(0f, -40f), 140f, new Color(0.6f, 1f, 0.6f, 1f));
                 break;
         }
+    }
+
+    /// <summary>
+    /// Where the payment being made now starts, in the labels' parent: its world point as the camera
+    /// sees it, or <paramref name="fallback"/> when it has none or the point is behind the camera or off
+    /// screen.
+    /// </summary>
+    private Vector2 From(Vector2 fallback)
+    {
+        if (Payments.CurrentOrigin is not Vector3 origin || !IsAlive(m_canvas)) return fallback;
+        var camera = Camera.main;
+        if (camera is null) return fallback;
+        var viewport = camera.WorldToViewportPoint(origin);
+        if (viewport.Z < camera.nearClipPlane || viewport.X < 0f || viewport.X > 1f || viewport.Y < 0f || viewport.Y > 1f) return fallback;
+        var onCanvas = CanvasPositioningExtensions.ViewportToCanvasPosition(m_canvas!, viewport);
+        if (ReferenceEquals(m_canvas!.transform, transform)) return new Vector2(onCanvas.X, onCanvas.Y);
+        var local = transform.InverseTransformPoint(m_canvas.transform.TransformPoint(onCanvas));
+        return new Vector2(local.X, local.Y);
     }
 
     private void Float(string text, int size, Vector2 from, float rise, Color tint)
