@@ -23,12 +23,15 @@ public static class Log
 
     public static void Write(LogLevel level, string message, EngineObject? context)
     {
-        var entry = new LogEntry(level, message, LogEntry.Describe(context));
+        var sink = level >= SinkLevel ? Sink : null;
+        LogEntry? entry = null;
         lock (s_gate)
         {
-            foreach (var c in s_captures) c.Add(entry);
+            // Nobody to read it: no entry is made, and the context is not described.
+            if (sink is null && s_captures.Count == 0) return;
+            foreach (var c in s_captures) c.Add(entry ??= new LogEntry(level, message, LogEntry.Describe(context)));
         }
-        if (level >= SinkLevel) Sink?.Invoke(entry);
+        sink?.Invoke(entry ?? new LogEntry(level, message, LogEntry.Describe(context)));
     }
 
     /// <summary>Opens a capture; with a capacity it keeps only that many of the latest entries.</summary>

@@ -44,6 +44,12 @@ public sealed class ParticleSystem : Component
     [SerializeField] private Gradient? _colorOverLifetime;
     [SerializeField] private Material? _material;
 
+    // Storage left by systems destroyed in this world, by capacity, for the next system that needs one
+    // of that size: a copied effect (sparks on every new copy of a prefab) takes over the buffer of the
+    // copy cleared away before it instead of making its own. A few per size are kept, no more.
+    private const int SpareStoragePerCapacity = 4;
+    private static readonly PerWorld<Dictionary<int, Stack<Particle[]>>> s_spareStorage = new(static () => new());
+
     private Particle[] _particles = [];
     private int _count;
     private GameRandom? _random;
@@ -381,7 +387,19 @@ public sealed class ParticleSystem : Component
 
     private void EnsureStorage()
     {
-        if (_particles.Length != _maxParticles) _particles = new Particle[_maxParticles];
+        if (_particles.Length == _maxParticles) return;
+        // Every slot is written when a particle is born, so a spare buffer needs no clearing.
+        _particles = s_spareStorage.Value.TryGetValue(_maxParticles, out var spare) && spare.TryPop(out var storage)
+            ? storage
+            : new Particle[_maxParticles];
+    }
+
+    private static void ReleaseStorage(Particle[] storage)
+    {
+        if (storage.Length == 0) return;
+        var spares = s_spareStorage.Value;
+        if (!spares.TryGetValue(storage.Length, out var stack)) spares[storage.Length] = stack = new Stack<Particle[]>(SpareStoragePerCapacity);
+        if (stack.Count < SpareStoragePerCapacity) stack.Push(storage);
     }
 
     private void Spawn()
@@ -467,6 +485,7 @@ public sealed class ParticleSystem : Component
         _registry?.Remove(this);
         _registry = null;
         StopAndClearSelf();
+        ReleaseStorage(_particles);
         _particles = [];
     }
 }

@@ -47,6 +47,16 @@ public class Text : Graphic
         }
     }
 
+    /// <summary>
+    /// Sets the text from characters formatted elsewhere (a reused buffer): a new string is made only
+    /// when they differ from the text there is, so writing the same number again costs nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(_text.AsSpan())) return;
+        text = new string(value);
+    }
+
     public int fontSize
     {
         get => _fontSize;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Bellows;
 using Bellows.Audio;
+using Bellows.UI;
 using VexaAudio;
 using VexaCore;
 using VexaHaptics.Haptics;
@@ -41,6 +42,9 @@ public class CoinWidget : Behaviour
 
     // The property's setter bound once, so a step writes the text without going through reflection.
     private Action<string>? m_setText;
+    // An engine text is written from a buffer the number is formatted into, so an unchanged number makes no string.
+    private Text? m_text;
+    private char[] m_textBuffer = [];
     private BaseBank.BankTransactionDelegate? m_onMoneyValueChanged;
     private bool m_subscribed;
     // The tally sound started for the current tally, if one was.
@@ -180,7 +184,29 @@ public class CoinWidget : Behaviour
     private void RefreshText()
     {
         if (m_setText is null) return;
+        if (m_text is not null && TryFormatText(out int length))
+        {
+            m_text.SetText(m_textBuffer.AsSpan(0, length));
+            return;
+        }
         m_setText(m_currencyPrefix + m_followValue.ToString(CultureInfo.InvariantCulture) + m_currencySuffix);
+    }
+
+    private bool TryFormatText(out int length)
+    {
+        string prefix = m_currencyPrefix ?? "";
+        string suffix = m_currencySuffix ?? "";
+        // Room for the prefix, the longest number a long gives ("-9223372036854775808") and the suffix.
+        int needed = prefix.Length + 20 + suffix.Length;
+        if (m_textBuffer.Length < needed) m_textBuffer = new char[needed];
+        var buffer = m_textBuffer.AsSpan();
+        prefix.CopyTo(buffer);
+        length = prefix.Length;
+        if (!m_followValue.TryFormat(buffer[length..], out int written, default, CultureInfo.InvariantCulture)) return false;
+        length += written;
+        suffix.CopyTo(buffer[length..]);
+        length += suffix.Length;
+        return true;
     }
 
     private long Money() => BaseBank.Instance?.Money(m_currencyID) ?? 0;
@@ -190,6 +216,7 @@ public class CoinWidget : Behaviour
         m_textComponent = null;
         m_textProperty = null;
         m_setText = null;
+        m_text = null;
         if (!IsAlive(m_currentMoney)) return;
 
         var components = m_currentMoney!.GetComponents<Component>();
@@ -202,6 +229,7 @@ public class CoinWidget : Behaviour
                 m_textComponent = component;
                 m_textProperty = type.GetProperty(TEXT_PROPERTY, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
                 m_setText = BindSetter(component, m_textProperty);
+                if (m_setText is not null) m_text = component as Text;
                 return;
             }
         }

@@ -44,6 +44,13 @@ public class FloatingPay : Behaviour
 
     private BaseBank.BankTransactionDelegate? m_onMoney;
 
+    // The texts of the latest amounts paid: the line pays the same few amounts over and over (a hit's pay,
+    // a weapon's value), so each is written out once rather than on every payment.
+    private const int CACHED_TEXTS = 4;
+    private readonly long[] m_cachedAmounts = new long[CACHED_TEXTS];
+    private readonly string?[] m_cachedTexts = new string?[CACHED_TEXTS];
+    private int m_nextCachedText;
+
     /// <summary>What the line earned from hits and weapons over the last minute.</summary>
     public long IncomePerMinute
     {
@@ -118,7 +125,7 @@ public class FloatingPay : Behaviour
             Roll();
             m_buckets[m_bucketSecond % WINDOW_SECONDS] += diff;
         }
-        string text = "+$" + diff.ToString("#,##0", CultureInfo.InvariantCulture);
+        string text = PayText(diff);
         float jitter = GameRandom.Shared.Range(-70f, 70f);
         switch (source)
         {
@@ -133,6 +140,19 @@ public class FloatingPay : Behaviour
                 Float(text, 52, new Vector2(0f, -40f), 140f, new Color(0.6f, 1f, 0.6f, 1f));
                 break;
         }
+    }
+
+    private string PayText(long amount)
+    {
+        for (int i = 0; i < CACHED_TEXTS; i++)
+        {
+            if (m_cachedAmounts[i] == amount && m_cachedTexts[i] is { } cached) return cached;
+        }
+        string text = "+$" + amount.ToString("#,##0", CultureInfo.InvariantCulture);
+        m_cachedAmounts[m_nextCachedText] = amount;
+        m_cachedTexts[m_nextCachedText] = text;
+        m_nextCachedText = (m_nextCachedText + 1) % CACHED_TEXTS;
+        return text;
     }
 
     /// <summary>

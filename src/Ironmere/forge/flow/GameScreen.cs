@@ -11,6 +11,9 @@ public class GameScreen : Screen
     [SerializeField] private Text? m_weaponNameText = null;
     [SerializeField] private Text? m_amountText = null;
     private ConfigParams? m_configParams;
+    // The value text of the last weapon shown: weapons of a kind are worth the same, so it is mostly reused.
+    private int m_amountShown;
+    private string? m_amountShownText;
 
     public ConfigParams? ConfigParams => m_configParams;
 
@@ -31,7 +34,13 @@ public class GameScreen : Screen
     private void OnRevealPositionReached(string weapon, int amount)
     {
         if (IsAlive(m_weaponNameText)) m_weaponNameText!.text = weapon;
-        if (IsAlive(m_amountText)) m_amountText!.text = "$" + amount.ToString(CultureInfo.InvariantCulture);
+        if (!IsAlive(m_amountText)) return;
+        if (m_amountShownText is null || m_amountShown != amount)
+        {
+            m_amountShown = amount;
+            m_amountShownText = "$" + amount.ToString(CultureInfo.InvariantCulture);
+        }
+        m_amountText!.text = m_amountShownText;
     }
 
     private void OnMoveWeaponToSoldier()
