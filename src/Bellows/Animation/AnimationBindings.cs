@@ -318,15 +318,17 @@ internal sealed class AnimationBindings
         var t = slot.Target!;
         int mask = slot.Mask;
         slot.Mask = 0;
-        if ((mask & MaskPosition) != 0) t.localPosition = slot.Position;
-        if ((mask & MaskEuler) != 0)
+        // A value a curve holds still is not written again: each write marks the transform's subtree moved,
+        // which costs its world matrices and, on a canvas, a layout of what is below it.
+        if ((mask & MaskPosition) != 0 && t.localPosition != slot.Position) t.localPosition = slot.Position;
+        if ((mask & MaskEuler) != 0 && !(slot.EulerKnown && slot.Angles == slot.Euler && t.localRotation == slot.WrittenRotation))
         {
             t.localRotation = Quat.Euler(slot.Angles);
             slot.Euler = slot.Angles;
             slot.WrittenRotation = t.localRotation;
             slot.EulerKnown = true;
         }
-        if ((mask & MaskScale) != 0) t.localScale = slot.Scale;
+        if ((mask & MaskScale) != 0 && t.localScale != slot.Scale) t.localScale = slot.Scale;
         if ((mask & MaskAnchored) != 0 && t is RectTransform rect) rect.anchoredPosition = slot.Anchored;
         if ((mask & MaskColor) != 0)
         {

@@ -138,6 +138,7 @@ public sealed class GameObject : EngineObject
         _components[0] = replacement;
         _transform = replacement;
         old.IsDestroyed = true;
+        replacement.TookOver();
     }
 
     internal void RemoveComponentOnTearDown(Component component) => _components.Remove(component);

@@ -347,6 +347,9 @@ public class Transform : Component
         OnWorldChanged();
     }
 
+    /// <summary>Called on a transform that has just replaced its object's old one.</summary>
+    internal virtual void TookOver() { }
+
     /// <summary>Lets derived transforms drop their own caches.</summary>
     protected virtual void OnWorldChanged() { }
 

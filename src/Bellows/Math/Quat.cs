@@ -13,15 +13,28 @@ public static class Quat
     {
         // Expanded in double so that exact angles like 90 or 180 come out clean.
         const double halfRad = Math.PI / 360.0;
-        double sx = Math.Sin(x * halfRad), cx = Math.Cos(x * halfRad);
-        double sy = Math.Sin(y * halfRad), cy = Math.Cos(y * halfRad);
-        double sz = Math.Sin(z * halfRad), cz = Math.Cos(z * halfRad);
+        HalfSinCos(x * halfRad, out double sx, out double cx);
+        HalfSinCos(y * halfRad, out double sy, out double cy);
+        HalfSinCos(z * halfRad, out double sz, out double cz);
 
         return new Quaternion(
             (float)(cy * sx * cz + sy * cx * sz),
             (float)(sy * cx * cz - cy * sx * sz),
             (float)(cy * cx * sz - sy * sx * cz),
             (float)(cy * cx * cz + sy * sx * sz));
+    }
+
+    // Most rotations turn about one or two axes; a zero angle needs no trigonometry (sin keeps the zero's sign).
+    private static void HalfSinCos(double a, out double sin, out double cos)
+    {
+        if (a == 0.0)
+        {
+            sin = a;
+            cos = 1.0;
+            return;
+        }
+        sin = Math.Sin(a);
+        cos = Math.Cos(a);
     }
 
     public static Quaternion Euler(Vector3 euler) => Euler(euler.X, euler.Y, euler.Z);

@@ -120,7 +120,9 @@ public abstract class Graphic : Behaviour
     /// <summary>Something that decides the preferred size changed: a layout group above must lay out again.</summary>
     protected void PreferredSizeChanged()
     {
-        if (UiSystem.Find() is { } ui && LayoutRules.DependsOnPreferredSize(transform)) ui.MarkLayoutDirty();
+        if (UiSystem.Find() is not { } ui || !LayoutRules.DependsOnPreferredSize(transform)) return;
+        if (transform is RectTransform rt) ui.MarkLayoutDirty(rt);
+        else ui.MarkLayoutDirty();
     }
 
     protected override void Awake() => UiSystem.RequireRect(this);

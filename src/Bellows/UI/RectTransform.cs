@@ -31,6 +31,11 @@ public class RectTransform : Transform
     private float _screenRotation;
     private Vector2 _screenScale;
 
+    // The UI's bookkeeping for laying out only what changed.
+    internal bool LayoutQueued;
+    internal int RedoStamp;
+    internal RectTransform? RedoRoot;
+
     public Vector2 anchorMin
     {
         get => _anchorMin;
@@ -299,12 +304,14 @@ public class RectTransform : Transform
 
     // ---- change tracking ---------------------------------------------------------------------
 
-    private static void MarkLayoutDirty() => UiSystem.Find()?.MarkLayoutDirty();
+    private void MarkLayoutDirty() => UiSystem.Find()?.MarkLayoutDirty(this);
 
     protected override void OnWorldChanged()
     {
-        if (UiSystem.Find() is { InLayout: false } ui) ui.MarkLayoutDirty();
+        if (UiSystem.Find() is { InLayout: false } ui) ui.MarkLayoutDirty(this);
     }
+
+    internal override void TookOver() => MarkLayoutDirty();
 
     protected override void OnParentChanged() => MarkLayoutDirty();
 
@@ -315,5 +322,8 @@ public class RectTransform : Transform
         // A copy keeps the original's anchored values and pose; neither counts as a direct move.
         var lp = localPosition;
         _derivedLocal = new Vector2(lp.X, lp.Y);
+        LayoutQueued = false;
+        RedoRoot = null;
+        MarkLayoutDirty();
     }
 }

@@ -5,7 +5,10 @@ namespace Bellows.UI;
 /// <summary>
 /// The UI of one world: its canvases in draw order, the layout, the draw list, hit tests, the pointer
 /// events (early in the frame, before Start) and the colour fades (before drawing). Layout runs only
-/// when a rectangle, the hierarchy, a scaler or the display size changed since the last one.
+/// when a rectangle, the hierarchy, a scaler or the display size changed since the last one, and a
+/// change to one rectangle lays out again only the part of its canvas that can feel it: the rectangle
+/// and what is below it, or from the layout group or fitter that sizes it. Display, scaler, canvas and
+/// text metric changes still lay out everything.
 /// </summary>
 public sealed class UiSystem
 {
@@ -25,6 +28,10 @@ public sealed class UiSystem
     private readonly List<EventSystem> _eventSystems = new();
     private readonly List<RaycastResult> _topHits = new();
     private readonly CanvasDrawList _drawList;
+    // Rectangles changed since the last layout, each listed once (RectTransform.LayoutQueued).
+    private readonly List<RectTransform> _changedRects = new();
+    private readonly List<RectTransform> _redoFrom = new();
+    private int _redoStamp;
     private bool _layoutDirty = true;
     private bool _orderDirty;
     private int _displayVersion = -1;
@@ -64,6 +71,24 @@ public sealed class UiSystem
     internal int LayoutPasses { get; private set; }
 
     public void MarkLayoutDirty() => _layoutDirty = true;
+
+    // Past this many changed rectangles in a frame the whole layout costs about the same as the pieces.
+    private const int MaxChangedRects = 512;
+
+    /// <summary>One rectangle's placement or size changed: the next layout redoes the part of its canvas that depends on it.</summary>
+    internal void MarkLayoutDirty(RectTransform rt)
+    {
+        if (_layoutDirty || rt.LayoutQueued) return;
+        // Below something that is not a rectangle only a canvas of its own is laid out (canvases coming on lay out everything).
+        if (rt.parent is not RectTransform && !HasCanvas(rt)) return;
+        if (InLayout || _changedRects.Count >= MaxChangedRects)
+        {
+            _layoutDirty = true;
+            return;
+        }
+        rt.LayoutQueued = true;
+        _changedRects.Add(rt);
+    }
 
     internal void MarkCanvasOrderDirty() => _orderDirty = true;
 
@@ -141,6 +166,16 @@ public sealed class UiSystem
 
     // ---- layout ------------------------------------------------------------------------------
 
+    private static bool HasCanvas(RectTransform rt)
+    {
+        var components = rt.gameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Canvas) return true;
+        }
+        return false;
+    }
+
     /// <summary>Brings every rectangle of every enabled canvas up to date, if anything changed.</summary>
     public void EnsureLayout()
     {
@@ -148,32 +183,126 @@ public sealed class UiSystem
         // Children switched on or off leave no other trace a group could hear.
         for (int i = 0; i < _layoutGroups.Count; i++)
         {
-            if (_layoutGroups[i].ChildrenChanged()) _layoutDirty = true;
+            var group = _layoutGroups[i];
+            if (!group.ChildrenChanged()) continue;
+            if (group.transform is RectTransform grt) MarkLayoutDirty(grt);
+            else _layoutDirty = true;
         }
         var display = _world.DisplayState;
-        if (!_layoutDirty && display.Version == _displayVersion) return;
+        bool full = _layoutDirty || display.Version != _displayVersion;
+        if (!full && _changedRects.Count == 0) return;
         InLayout = true;
         try
         {
-            _layoutDirty = false;
-            _displayVersion = display.Version;
             LayoutPasses++;
             SortCanvases();
-            var size = new Vector2(display.Width, display.Height);
-            for (int i = 0; i < _canvases.Count; i++)
+            if (full)
             {
-                var canvas = _canvases[i];
-                if (!IsLayoutRoot(canvas, out var rt)) continue;
-                var scaler = canvas.gameObject.GetComponent<CanvasScaler>();
-                float scale = scaler is { enabled: true } ? scaler.ComputeScaleFactor(display.Width, display.Height) : 1f;
-                rt.LayoutAsCanvas(size, scale);
-                LayoutChildren(rt);
+                _layoutDirty = false;
+                _displayVersion = display.Version;
+                for (int i = 0; i < _canvases.Count; i++)
+                {
+                    var canvas = _canvases[i];
+                    if (IsLayoutRoot(canvas, out var rt)) LayoutCanvas(canvas, rt, display);
+                }
+            }
+            else
+            {
+                LayoutChanged(display);
             }
         }
         finally
         {
+            for (int i = 0; i < _changedRects.Count; i++) _changedRects[i].LayoutQueued = false;
+            _changedRects.Clear();
+            _redoFrom.Clear();
             InLayout = false;
         }
+    }
+
+    private static void LayoutCanvas(Canvas canvas, RectTransform rt, DisplayState display)
+    {
+        var scaler = canvas.gameObject.GetComponent<CanvasScaler>();
+        float scale = scaler is { enabled: true } ? scaler.ComputeScaleFactor(display.Width, display.Height) : 1f;
+        rt.LayoutAsCanvas(new Vector2(display.Width, display.Height), scale);
+        LayoutChildren(rt);
+    }
+
+    /// <summary>
+    /// Lays out again only below the changed rectangles. Each one is redone from the highest rectangle
+    /// whose layout reads it (a group places its children by their sizes, a fitter sizes by its content),
+    /// and a start with a changed rectangle above it is left to that one's walk.
+    /// </summary>
+    private void LayoutChanged(DisplayState display)
+    {
+        int stamp = ++_redoStamp;
+        int n = _changedRects.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var rt = _changedRects[i];
+            if (rt.IsDestroyed || !rt.IsAttached || LayoutRootOf(rt) is not { } root) continue;
+            var start = rt;
+            while (!ReferenceEquals(start, root) && start.parent is RectTransform p
+                   && (LayoutRules.GroupOn(p.gameObject) is not null || LayoutRules.FitterOn(p.gameObject) is not null))
+            {
+                start = p;
+            }
+            if (start.RedoStamp == stamp) continue;
+            start.RedoStamp = stamp;
+            start.RedoRoot = root;
+            _redoFrom.Add(start);
+            if (!start.LayoutQueued)
+            {
+                start.LayoutQueued = true;
+                _changedRects.Add(start);
+            }
+        }
+        for (int i = 0; i < _redoFrom.Count; i++)
+        {
+            var start = _redoFrom[i];
+            var root = start.RedoRoot!;
+            start.RedoRoot = null;
+            if (CoveredAbove(start, root)) continue;
+            if (ReferenceEquals(start, root))
+            {
+                LayoutCanvas(root.gameObject.GetComponent<Canvas>()!, root, display);
+                continue;
+            }
+            start.LayoutIn(((RectTransform)start.parent!).LayoutRect);
+            LayoutChildren(start);
+        }
+    }
+
+    /// <summary>Whether a rectangle between this one and its canvas (the canvas included) changed too, so its walk covers this one.</summary>
+    private static bool CoveredAbove(RectTransform start, RectTransform root)
+    {
+        if (ReferenceEquals(start, root)) return false;
+        for (var t = start.parent; t is RectTransform r; t = r.parent)
+        {
+            if (r.LayoutQueued) return true;
+            if (ReferenceEquals(r, root)) return false;
+        }
+        return false;
+    }
+
+    /// <summary>The rectangle of the laid-out canvas whose walk reaches this one, or null when no layout reaches it.</summary>
+    private RectTransform? LayoutRootOf(RectTransform rt)
+    {
+        RectTransform? root = null;
+        Transform? t = rt;
+        while (t is RectTransform r)
+        {
+            if (r.gameObject.GetComponent<Canvas>() is { enabled: true }) root = r;
+            t = r.parent;
+        }
+        if (root is null) return null;
+        // The walk stops at anything that is not a rectangle; a canvas beyond that makes this one nested but unreached.
+        for (; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<Canvas>() is { enabled: true }) return null;
+        }
+        var canvas = root.gameObject.GetComponent<Canvas>()!;
+        return canvas.isActiveAndEnabled && _canvases.Contains(canvas) ? root : null;
     }
 
     private static void LayoutChildren(RectTransform parent)
