@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Bellows.Animation;
 
 namespace Bellows.Tweening;
@@ -69,6 +70,7 @@ internal sealed partial class TweenRunner
             ref var s = ref _active[i];
             if (s.Setter is { } setter)
             {
+                if (i + PrefetchAhead < n) PrefetchSetters(i);
                 // The common step of a started float tween through a getter and a setter, mid-way, with
                 // no callbacks to run. The same sums as the general path's, so leaving it changes nothing.
                 ref var f = ref _fast[i];
@@ -158,6 +160,23 @@ internal sealed partial class TweenRunner
         // Only the references need clearing; the fast data of an entry counts only while it is armed.
         if (end < _count) Array.Clear(_active, end, _count - end);
         _count = end;
+    }
+
+    // Entries ahead of the one stepped whose setters are fetched early. The list is dense but each
+    // setter and its closure live wherever the caller made them, and the value step is short enough
+    // for those reads to cost more than the step itself once the tweens outgrow the caches.
+    private const int PrefetchAhead = 16;
+
+    /// <summary>
+    /// Asks for the setter of the entry <see cref="PrefetchAhead"/> on. Only a hint: nothing is read
+    /// through the address, so a collection moving the object in between does no harm.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private unsafe void PrefetchSetters(int i)
+    {
+        if (!Sse.IsSupported) return;
+        var far = _active[i + PrefetchAhead].Setter;
+        if (far is not null) Sse.Prefetch0((void*)Unsafe.As<Action<float>, nint>(ref far));
     }
 
     // Storing references costs write barriers; most passes move nothing.
