@@ -12,6 +12,8 @@ public sealed class World : IDisposable
     private double _lastClock;
     private readonly List<Action>[] _systems;
     private readonly Dictionary<Type, object> _services = new();
+    /// <summary>The world's tween runner once made: every tween start needs it, so it skips the service lookup.</summary>
+    internal Tweening.TweenRunner? TweenRunner;
     private bool _disposed;
 
     public World(IClock? clock = null, IContentProvider? content = null, WorldDevices? devices = null)

@@ -110,14 +110,14 @@ internal sealed class TweenCore
         PlayLength = Loops < 0 ? (Duration > 0f ? double.PositiveInfinity : 0) : (double)Duration * Loops;
     }
 
+    /// <summary>
+    /// Makes a fresh or pooled core a new tween. Its references are already empty (a pooled core went
+    /// through <see cref="Clear"/>), so only the values are set.
+    /// </summary>
     public void Reset(TweenKind kind, int frame)
     {
         Live = true;
         Kind = kind;
-        Parent = null;
-        Target = null;
-        Getter = null;
-        Setter = null;
         From = default;
         To = default;
         Duration = 0f;
@@ -130,7 +130,6 @@ internal sealed class TweenCore
         Overshoot = Easing.DefaultOvershoot;
         Amplitude = Easing.DefaultAmplitude;
         Period = 0f;
-        CustomEase = null;
         Vibrato = 0;
         Elasticity = 0f;
         Started = false;
@@ -142,9 +141,6 @@ internal sealed class TweenCore
         StepsAfter = frame;
         Position = 0;
         Cycle = 0;
-        OnComplete = null;
-        OnUpdate = null;
-        Children.Clear();
         SequenceDuration = 0;
         MinimumLength = 0;
         LastStart = 0;

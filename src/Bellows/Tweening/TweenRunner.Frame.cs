@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Bellows.Animation;
 
 namespace Bellows.Tweening;
@@ -24,17 +25,24 @@ internal sealed partial class TweenRunner
     }
 
     /// <summary>
-    /// One entry of the list: the tween, and while <see cref="Fast"/> is set a copy of what its fast
-    /// step needs, with the tween's own <see cref="Position"/>.
+    /// One entry of the list: the tween and, while it is on a fast step, what that step writes to. A
+    /// <see cref="Setter"/> marks the value step (<see cref="Watch"/> is then its linked object, if any);
+    /// a <see cref="Watch"/> alone marks the transform step, the transform being the watched object.
+    /// The numbers of the step sit apart in <see cref="FastData"/>, which holds no references.
     /// </summary>
-    private struct Slot
+    private struct Entry
     {
         public TweenCore Core;
-        public Transform? Fast;
-        /// <summary>While set, a float tween's setter, for the value step (<see cref="Fast"/> is then null).</summary>
-        public Action<float>? FastSetter;
-        /// <summary>The value step's linked object: when it is destroyed the general path stops the tween.</summary>
-        public EngineObject? FastLink;
+        public EngineObject? Watch;
+        public Action<float>? Setter;
+    }
+
+    /// <summary>
+    /// What a fast step needs besides its references, with the tween's own <see cref="Position"/>;
+    /// meaningful only while the entry at the same index is on a fast step.
+    /// </summary>
+    private struct FastData
+    {
         public double Position;
         public double Delay;
         /// <summary>Where the fast step ends: every loop, less the rounding allowance.</summary>
@@ -42,9 +50,6 @@ internal sealed partial class TweenRunner
         public double InverseDuration;
         public Vector3 From;
         public Vector3 To;
-        public float Overshoot;
-        public float Amplitude;
-        public float Period;
         public Ease Ease;
         public bool Scale;
         public bool Yoyo;
@@ -63,52 +68,56 @@ internal sealed partial class TweenRunner
         for (int i = 0; i < n; i++)
         {
             ref var s = ref _active[i];
-            if (s.Fast is { } target)
+            if (s.Setter is { } setter)
             {
-                // The common step: a started local move or scale, mid-way, with no callbacks to run.
-                // The same sums as the general path's, so leaving the fast step changes nothing.
-                double p = s.Position + (s.IgnoreTimeScale ? unscaled : scaled);
-                double local = p - s.Delay;
-                if (local >= 0 && local < s.PlayEnd && !target.IsDestroyed)
+                if (i + PrefetchAhead < n) PrefetchSetters(i);
+                // The common step of a started float tween through a getter and a setter, mid-way, with
+                // no callbacks to run. The same sums as the general path's, so leaving it changes nothing.
+                ref var f = ref _fast[i];
+                double p = f.Position + (f.IgnoreTimeScale ? unscaled : scaled);
+                double local = p - f.Delay;
+                if (local >= 0 && local < f.PlayEnd && s.Watch is not { IsDestroyed: true })
                 {
-                    s.Position = p;
-                    FastStep(ref s, target, local);
-                    if (kept != i) MoveDown(ref s, kept);
-                    kept++;
-                    continue;
-                }
-                // Ending, or the target went away: the general path takes it from here.
-                s.Core.Position = s.Position;
-                s.Core.Fast = false;
-                s.Fast = null;
-            }
-            else if (s.FastSetter is { } setter)
-            {
-                // The same for a started float tween through a getter and a setter.
-                double p = s.Position + (s.IgnoreTimeScale ? unscaled : scaled);
-                double local = p - s.Delay;
-                if (local >= 0 && local < s.PlayEnd && s.FastLink is not { IsDestroyed: true })
-                {
-                    s.Position = p;
-                    if (ValueStep(ref s, setter, local))
+                    f.Position = p;
+                    if (ValueStep(ref f, s.Core, setter, local))
                     {
-                        if (kept != i) MoveDown(ref s, kept);
+                        if (kept != i) MoveDown(ref s, ref f, kept);
                         kept++;
                         continue;
                     }
                     // The setter threw: the tween stops without completing, as on the general path.
                     s.Core.Position = p;
                     s.Core.Fast = false;
-                    s.FastSetter = null;
-                    s.FastLink = null;
+                    s.Setter = null;
+                    s.Watch = null;
                     Release(s.Core);
                     Drop(s.Core);
                     continue;
                 }
-                s.Core.Position = s.Position;
+                s.Core.Position = f.Position;
                 s.Core.Fast = false;
-                s.FastSetter = null;
-                s.FastLink = null;
+                s.Setter = null;
+                s.Watch = null;
+            }
+            else if (s.Watch is { } watched)
+            {
+                // The same for a started local move or scale.
+                var target = Unsafe.As<Transform>(watched);
+                ref var f = ref _fast[i];
+                double p = f.Position + (f.IgnoreTimeScale ? unscaled : scaled);
+                double local = p - f.Delay;
+                if (local >= 0 && local < f.PlayEnd && !target.IsDestroyed)
+                {
+                    f.Position = p;
+                    FastStep(ref f, s.Core, target, local);
+                    if (kept != i) MoveDown(ref s, ref f, kept);
+                    kept++;
+                    continue;
+                }
+                // Ending, or the target went away: the general path takes it from here.
+                s.Core.Position = f.Position;
+                s.Core.Fast = false;
+                s.Watch = null;
             }
             var c = s.Core;
             // A tween started this frame takes its first step on the next one, so its duration
@@ -125,15 +134,14 @@ internal sealed partial class TweenRunner
                 if (kept != i)
                 {
                     d.Core = c;
-                    d.Fast = null;
-                    d.FastSetter = null;
-                    d.FastLink = null;
+                    d.Watch = null;
+                    d.Setter = null;
                     c.Index = kept;
                 }
                 if (stepped)
                 {
-                    if (CanStepFast(c, frame)) Arm(ref d, c);
-                    else if (CanStepValueFast(c, frame)) ArmValue(ref d, c);
+                    if (CanStepFast(c, frame)) Arm(ref d, ref _fast[kept], c);
+                    else if (CanStepValueFast(c, frame)) ArmValue(ref d, ref _fast[kept], c);
                 }
                 kept++;
             }
@@ -146,22 +154,41 @@ internal sealed partial class TweenRunner
         int added = _count - n;
         if (kept != n)
         {
-            for (int j = 0; j < added; j++) MoveDown(ref _active[n + j], kept + j);
+            for (int j = 0; j < added; j++) MoveDown(ref _active[n + j], ref _fast[n + j], kept + j);
         }
         int end = kept + added;
+        // Only the references need clearing; the fast data of an entry counts only while it is armed.
         if (end < _count) Array.Clear(_active, end, _count - end);
         _count = end;
     }
 
+    // Entries ahead of the one stepped whose setters are fetched early. The list is dense but each
+    // setter and its closure live wherever the caller made them, and the value step is short enough
+    // for those reads to cost more than the step itself once the tweens outgrow the caches.
+    private const int PrefetchAhead = 16;
+
+    /// <summary>
+    /// Asks for the setter of the entry <see cref="PrefetchAhead"/> on. Only a hint: nothing is read
+    /// through the address, so a collection moving the object in between does no harm.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private unsafe void PrefetchSetters(int i)
+    {
+        if (!Sse.IsSupported) return;
+        var far = _active[i + PrefetchAhead].Setter;
+        if (far is not null) Sse.Prefetch0((void*)Unsafe.As<Action<float>, nint>(ref far));
+    }
+
     // Storing references costs write barriers; most passes move nothing.
-    private void MoveDown(ref Slot s, int to)
+    private void MoveDown(ref Entry s, ref FastData f, int to)
     {
         _active[to] = s;
+        if (s.Watch is not null || s.Setter is not null) _fast[to] = f;
         s.Core.Index = to;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void FastStep(ref Slot s, Transform target, double local)
+    private static void FastStep(ref FastData s, TweenCore c, Transform target, double local)
     {
         double loops = local * s.InverseDuration;
         int cycle = 0;
@@ -177,7 +204,7 @@ internal sealed partial class TweenRunner
         {
             Ease.Linear => t,
             Ease.OutQuad => t * (2f - t),
-            _ => Easing.Evaluate(s.Ease, t, s.Overshoot, s.Amplitude, s.Period),
+            _ => Easing.Evaluate(s.Ease, t, c.Overshoot, c.Amplitude, c.Period),
         };
         var v = s.From * (1f - e) + s.To * e;
         if (cycle != 0 && s.Incremental) v += (s.To - s.From) * cycle;
@@ -189,7 +216,7 @@ internal sealed partial class TweenRunner
     /// A float tween's step, the general path's sums without its calls. The setter is guarded here, so
     /// one that throws stops only its own tween.
     /// </summary>
-    private static bool ValueStep(ref Slot s, Action<float> setter, double local)
+    private static bool ValueStep(ref FastData s, TweenCore c, Action<float> setter, double local)
     {
         double loops = local * s.InverseDuration;
         int cycle = 0;
@@ -205,7 +232,7 @@ internal sealed partial class TweenRunner
         {
             Ease.Linear => t,
             Ease.OutQuad => t * (2f - t),
-            _ => Easing.Evaluate(s.Ease, t, s.Overshoot, s.Amplitude, s.Period),
+            _ => Easing.Evaluate(s.Ease, t, c.Overshoot, c.Amplitude, c.Period),
         };
         float v = s.From.X * (1f - e) + s.To.X * e;
         if (cycle != 0 && s.Incremental) v += (s.To.X - s.From.X) * cycle;
@@ -216,7 +243,7 @@ internal sealed partial class TweenRunner
         }
         catch (Exception ex)
         {
-            SetterFailed(s.Core, ex);
+            SetterFailed(c, ex);
             return false;
         }
     }
@@ -230,21 +257,18 @@ internal sealed partial class TweenRunner
         => c.Kind == TweenKind.Float && c.Live && c.Parent is null && c.Started && c.StepsAfter < frame
             && c.OnUpdate is null && c.CustomEase is null && c.Setter is Action<float> && c.Target is not { IsDestroyed: true };
 
-    private static void ArmValue(ref Slot s, TweenCore c)
+    private static void ArmValue(ref Entry d, ref FastData s, TweenCore c)
     {
-        s.Fast = null;
-        s.FastSetter = Unsafe.As<Action<float>>(c.Setter);
-        s.FastLink = c.Target;
+        d.Setter = Unsafe.As<Action<float>>(c.Setter);
+        d.Watch = c.Target;
         s.Position = c.Position;
         s.Delay = c.Delay;
         s.PlayEnd = c.PlayLength - Epsilon;
         s.InverseDuration = c.InverseDuration;
         s.From = new Vector3(c.From.X, 0f, 0f);
         s.To = new Vector3(c.To.X, 0f, 0f);
-        s.Overshoot = c.Overshoot;
-        s.Amplitude = c.Amplitude;
-        s.Period = c.Period;
         s.Ease = c.Ease;
+        s.Scale = false;
         s.Yoyo = c.LoopType == LoopType.Yoyo;
         s.Incremental = c.LoopType == LoopType.Incremental;
         s.IgnoreTimeScale = c.IgnoreTimeScale;
@@ -256,18 +280,16 @@ internal sealed partial class TweenRunner
         => c.Kind is TweenKind.LocalPosition or TweenKind.LocalScale && c.Live && c.Parent is null && c.Started && c.StepsAfter < frame
             && c.OnUpdate is null && c.CustomEase is null && c.Target is Transform { IsDestroyed: false };
 
-    private static void Arm(ref Slot s, TweenCore c)
+    private static void Arm(ref Entry d, ref FastData s, TweenCore c)
     {
-        s.Fast = Unsafe.As<Transform>(c.Target);
+        d.Setter = null;
+        d.Watch = c.Target;
         s.Position = c.Position;
         s.Delay = c.Delay;
         s.PlayEnd = c.PlayLength - Epsilon;
         s.InverseDuration = c.InverseDuration;
         s.From = new Vector3(c.From.X, c.From.Y, c.From.Z);
         s.To = new Vector3(c.To.X, c.To.Y, c.To.Z);
-        s.Overshoot = c.Overshoot;
-        s.Amplitude = c.Amplitude;
-        s.Period = c.Period;
         s.Ease = c.Ease;
         s.Scale = c.Kind == TweenKind.LocalScale;
         s.Yoyo = c.LoopType == LoopType.Yoyo;
@@ -281,14 +303,13 @@ internal sealed partial class TweenRunner
     {
         if (!c.Fast) return;
         ref var s = ref _active[c.Index];
-        c.Position = s.Position;
+        c.Position = _fast[c.Index].Position;
         c.Fast = false;
-        s.Fast = null;
-        s.FastSetter = null;
-        s.FastLink = null;
+        s.Watch = null;
+        s.Setter = null;
     }
 
-    public double PositionOf(TweenCore c) => c.Fast ? _active[c.Index].Position : c.Position;
+    public double PositionOf(TweenCore c) => c.Fast ? _fast[c.Index].Position : c.Position;
 
     /// <summary>
     /// Mends the list after a pass broke off half-way: survivors already moved down appear twice, and
@@ -310,7 +331,7 @@ internal sealed partial class TweenRunner
             if (!c.Listed) continue;
             if (c.Live && c.Parent is null)
             {
-                _active[kept] = new Slot { Core = c };
+                _active[kept] = new Entry { Core = c };
                 c.Index = kept++;
             }
             else Drop(c);

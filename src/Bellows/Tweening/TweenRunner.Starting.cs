@@ -15,13 +15,14 @@ internal sealed partial class TweenRunner
         c.InverseDuration = duration > 0f ? 1.0 / duration : 0;
         c.PlayLength = c.Duration;
         c.Ease = kind is TweenKind.PunchScale or TweenKind.PunchPosition ? Ease.Linear : DefaultEase;
-        if (_count == _active.Length) Array.Resize(ref _active, _count * 2);
-        // Only the tween and the fast flag count until the entry is armed; the rest is left as it was.
-        ref var slot = ref _active[_count];
-        slot.Core = c;
-        slot.Fast = null;
-        slot.FastSetter = null;
-        slot.FastLink = null;
+        if (_count == _active.Length)
+        {
+            Array.Resize(ref _active, _count * 2);
+            Array.Resize(ref _fast, _count * 2);
+        }
+        // Entries past the end of the list are always cleared, so only the tween is written; the fast
+        // data counts only once the entry is armed.
+        _active[_count].Core = c;
         c.Index = _count++;
         c.Listed = true;
         return c;

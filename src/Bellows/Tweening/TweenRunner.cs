@@ -4,9 +4,10 @@ namespace Bellows.Tweening;
 /// Runs the tweens of one world in the frame's tween phase. Tweens are pooled cores in one dense list;
 /// ended ones leave the list in the compaction that every pass does, so starting, running and ending
 /// tweens allocates nothing once the pool and the list have grown to the game's peak.
-/// The list's entries also carry a copy of what a plain local move or scale needs per step, so the
-/// common step reads one dense entry and the transform it writes instead of the pooled core; the copy
-/// is made after a step of the general path and dropped whenever anything else touches the tween.
+/// Beside the list runs a second array with a copy of what a plain local move or scale, or a plain float
+/// tween, needs per step, so the common step reads two dense entries and what it writes instead of the
+/// pooled core; the copy is made after a step of the general path and dropped whenever anything else
+/// touches the tween. It holds no references, so the start and end of tweens never clear or copy it.
 /// </summary>
 internal sealed partial class TweenRunner
 {
@@ -15,7 +16,8 @@ internal sealed partial class TweenRunner
     private const double Epsilon = 1e-5;
 
     private readonly World _world;
-    private Slot[] _active = new Slot[64];
+    private Entry[] _active = new Entry[64];
+    private FastData[] _fast = new FastData[64];
     private int _count;
     private TweenCore[] _pool = new TweenCore[64];
     private int _poolCount;
@@ -27,11 +29,11 @@ internal sealed partial class TweenRunner
         world.AddSystem(FramePhase.Tweens, Update);
     }
 
-    public static TweenRunner For(World world) => world.GetService(static w => new TweenRunner(w));
+    public static TweenRunner For(World world) => world.TweenRunner ??= world.GetService(static w => new TweenRunner(w));
 
-    public static TweenRunner Current => For(World.Require());
+    public static TweenRunner Current => World.Current?.TweenRunner ?? For(World.Require());
 
-    public static TweenRunner? Find() => World.Current?.FindService<TweenRunner>();
+    public static TweenRunner? Find() => World.Current is { } w ? w.TweenRunner ?? w.FindService<TweenRunner>() : null;
 
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
