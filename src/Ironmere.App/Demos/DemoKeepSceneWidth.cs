@@ -4,7 +4,7 @@ using Bellows.Rendering;
 namespace Ironmere.App.Demos;
 
 /// <summary>Widens the camera's vertical view on a tall screen so the same width of the scene stays in sight.</summary>
-public sealed class DemoCameraAspect : Behaviour
+public sealed class DemoKeepSceneWidth : Behaviour
 {
     [SerializeField] private float _horizontalFieldOfView = 70f;
     [SerializeField] private float _minVerticalFieldOfView = 45f;
