@@ -30,7 +30,7 @@ public sealed class GameRandom
 
     public static void InitState(int seed) => Shared.SetSeed(seed);
 
-    private void SetSeed(int seed)
+    internal void SetSeed(int seed)
     {
         ulong sm = unchecked((ulong)(uint)seed);
         ulong a = SplitMix64(ref sm);

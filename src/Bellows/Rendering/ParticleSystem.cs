@@ -53,6 +53,8 @@ public sealed class ParticleSystem : Component
     private Particle[] _particles = [];
     private int _count;
     private GameRandom? _random;
+    // Set when a kept copy is put back: the next particle seeds the generator again, as a fresh copy's first one does.
+    private bool _reseed;
     private bool _playing;
     private bool _emitting;
     private bool _paused;
@@ -120,6 +122,7 @@ public sealed class ParticleSystem : Component
         {
             _randomSeed = value;
             _random = null;
+            _reseed = false;
         }
     }
 
@@ -407,6 +410,11 @@ public sealed class ParticleSystem : Component
         EnsureStorage();
         if (_count >= _particles.Length) return;
         var random = _random ??= new GameRandom(_randomSeed != 0 ? _randomSeed : GameRandom.Shared.Range(1, int.MaxValue));
+        if (_reseed)
+        {
+            _reseed = false;
+            random.SetSeed(_randomSeed != 0 ? _randomSeed : GameRandom.Shared.Range(1, int.MaxValue));
+        }
         SampleShape(random, out var position, out var direction);
         float speed = _startSpeed.Pick(random);
         if (_simulationSpace == ParticleSystemSimulationSpace.World && IsAttached)
@@ -459,6 +467,21 @@ public sealed class ParticleSystem : Component
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// Back to the state of a fresh copy, for a kept copy used again: no particles, not playing, waking
+    /// again on its next activation, its random numbers seeded anew on the next particle. The authored
+    /// settings stay as they are.
+    /// </summary>
+    internal void ResetForReuse()
+    {
+        StopAndClearSelf();
+        _time = 0f;
+        _delayLeft = 0f;
+        _rateCarry = 0f;
+        _awoken = false;
+        _reseed = _random is not null;
     }
 
     // ---- registration ------------------------------------------------------------------------

@@ -15,6 +15,11 @@ public abstract class Renderer : Component
     // The copies this renderer made for itself, slot by slot; a slot whose material was replaced since is stale.
     private Material?[] _instances = [];
 
+    // The arrays a change of slot count left behind, so a renderer that goes back and forth between two
+    // counts (a kept copy put back to its template after its hits) allocates nothing.
+    private Material?[] _spareMaterials = [];
+    private Material?[] _spareInstances = [];
+
     private Bounds _worldBounds;
     private int _boundsTransformVersion = -1;
     private int _boundsSourceVersion = -1;
@@ -114,13 +119,32 @@ public abstract class Renderer : Component
     {
         ArgumentNullException.ThrowIfNull(material);
         ArgumentOutOfRangeException.ThrowIfNegative(count);
-        if (_materials.Length != count) _materials = new Material?[count];
-        if (_instances.Length != count) _instances = new Material?[count];
+        if (_materials.Length != count) Resize(ref _materials, ref _spareMaterials, count);
+        if (_instances.Length != count) Resize(ref _instances, ref _spareInstances, count);
         for (int i = 0; i < count; i++)
         {
             _materials[i] = material;
             _instances[i] = material;
         }
+    }
+
+    /// <summary>
+    /// Puts back the shared materials of <paramref name="authored"/> (the template this renderer was copied
+    /// from) and forgets every copy of its own, as a fresh copy of the template has them.
+    /// </summary>
+    internal void RestoreMaterials(Renderer authored)
+    {
+        var from = authored._materials;
+        if (_materials.Length != from.Length) Resize(ref _materials, ref _spareMaterials, from.Length);
+        from.AsSpan().CopyTo(_materials);
+        Array.Clear(_instances);
+    }
+
+    private static void Resize(ref Material?[] slots, ref Material?[] spare, int count)
+    {
+        var previous = slots;
+        slots = spare.Length == count ? spare : new Material?[count];
+        spare = previous;
     }
 
     private Material InstanceAt(int slot)

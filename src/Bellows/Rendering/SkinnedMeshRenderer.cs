@@ -48,6 +48,17 @@ public sealed class SkinnedMeshRenderer : Renderer
         }
     }
 
+    /// <summary>Puts back the mesh and blend-shape weights of <paramref name="authored"/>, the template this renderer was copied from.</summary>
+    internal void RestorePose(SkinnedMeshRenderer authored)
+    {
+        sharedMesh = authored._sharedMesh;
+        var from = authored._blendShapeWeights;
+        if (_blendShapeWeights.AsSpan().SequenceEqual(from)) return;
+        if (_blendShapeWeights.Length == from.Length) from.AsSpan().CopyTo(_blendShapeWeights);
+        else _blendShapeWeights = (float[])from.Clone();
+        MorphVersion++;
+    }
+
     public void SetBlendShapeWeight(int index, float value)
     {
         var mesh = CheckShape(index);

@@ -29,6 +29,8 @@ public class ConveyorBeltController : Behaviour
     [SerializeField] private Transform? m_setAsideTransform = null;
     // Oldest first. A long run without soldiers would otherwise keep every weapon it ever revealed.
     private readonly List<IngotController> m_setAsideWeapons = new();
+    // Cleared-away weapons' objects, spawned again as fresh ingots of their kind.
+    private IngotPool? m_pool;
 
     private GameplayEvents.BasicDelegate? m_onAddIngot;
     private Action<IngotController>? m_onWeaponUgradeStart;
@@ -102,7 +104,10 @@ public class ConveyorBeltController : Behaviour
         if (!IsAlive(kind.IngotPrefab)) return;
         m_canSpawn = false;
 
-        var ingot = Instantiate(kind.IngotPrefab!, transform, worldPositionStays: false);
+        var template = kind.IngotPrefab!;
+        m_pool ??= new IngotPool(transform);
+        var ingot = m_pool.Take(template, transform) ?? Instantiate(template, transform, worldPositionStays: false);
+        ingot.SetOrigin(template, m_pool);
         ingot.transform.localPosition = IsAlive(m_ingotSpawnTransform) ? m_ingotSpawnTransform!.localPosition : default;
         ingot.transform.localRotation = m_configParams!.IngotData.SpawnRotation;
         ingot.SetAsideTransform = m_setAsideTransform;

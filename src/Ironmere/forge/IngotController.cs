@@ -36,6 +36,13 @@ public class IngotController : Behaviour
     private int m_materialIndex;
     // Once revealed, a late strike or a late landing on the belt must not act on the weapon again.
     private bool m_revealed;
+    // The template this ingot was spawned from and the belt's keep of cleared-away ingots, when it has one.
+    private IngotController? m_template;
+    private IngotPool? m_pool;
+    private bool m_keepObject;
+
+    /// <summary>The authored references of a controller into its own object, handed on when a kept object gets a new controller.</summary>
+    internal readonly record struct Parts(IngotType Type, SkinnedMeshRenderer[] Hits, SkinnedMeshRenderer? Reveal, ParticleSystem? HitVfx);
 
     public IngotType IngotType => m_ingotType;
 
@@ -53,6 +60,30 @@ public class IngotController : Behaviour
     public SoldierController? Soldier => m_soldier;
 
     protected override void Awake() => Init();
+
+    protected override void OnDestroy()
+    {
+        // Cleared away with its object kept: the object goes back to the belt once this controller is gone.
+        if (m_keepObject && m_pool is not null && m_template is not null)
+            m_pool.Keep(this, m_template, new Parts(m_ingotType, m_hitSkinnedMeshRenderers, m_revealSkinnedMeshRenderer, m_hitVFX));
+        m_keepObject = false;
+    }
+
+    /// <summary>Where this ingot came from and where its object may be kept once it is cleared away.</summary>
+    internal void SetOrigin(IngotController template, IngotPool? pool)
+    {
+        m_template = template;
+        m_pool = pool;
+    }
+
+    /// <summary>The authored references, for a controller added to a kept object before it wakes.</summary>
+    internal void TakeParts(in Parts parts)
+    {
+        m_ingotType = parts.Type;
+        m_hitSkinnedMeshRenderers = parts.Hits;
+        m_revealSkinnedMeshRenderer = parts.Reveal;
+        m_hitVFX = parts.HitVfx;
+    }
 
     private void Init()
     {
@@ -225,7 +256,16 @@ public class IngotController : Behaviour
         m_moveTween.Kill();
         m_scaleTween.Kill();
         StopAllRoutines();
-        Destroy(gameObject);
+        // The weapon is destroyed either way; its object may be kept to come back as a new ingot.
+        if (m_pool is not null && m_pool.CanKeep(this, m_template))
+        {
+            m_keepObject = true;
+            Destroy(this);
+        }
+        else
+        {
+            Destroy(gameObject);
+        }
     }
 
     private void OnMovedToSoldierHand()
