@@ -29,17 +29,22 @@ internal sealed class IngotPool
     {
         if (!EngineObject.IsAlive(template) || !EngineObject.IsAlive(ingot)) return false;
         var go = ingot.gameObject;
-        // The controller alone on its object's root, as on the template: nothing else there to put back.
-        if (ComponentCount(go) != 2 || ComponentCount(template.gameObject) != 2) return false;
-        return CopyReuse.CanRestoreBelowRoot(go, template.gameObject);
+        // A new controller goes last on the root, so the template's must be last there too.
+        if (!ControllerLast(go) || !ControllerLast(template.gameObject)) return false;
+        return CopyReuse.CanRestore(go, template.gameObject, typeof(IngotController));
     }
 
-    private int ComponentCount(GameObject go)
+    private bool ControllerLast(GameObject go)
     {
         go.GetComponents(m_components);
-        int count = m_components.Count;
+        int controllers = 0;
+        foreach (var c in m_components)
+        {
+            if (c is IngotController) controllers++;
+        }
+        bool last = controllers == 1 && m_components[^1] is IngotController;
         m_components.Clear();
-        return count;
+        return last;
     }
 
     /// <summary>Takes in the object of a cleared-away ingot whose controller is going; an object on its way out itself is let go.</summary>
@@ -60,7 +65,7 @@ internal sealed class IngotPool
             var kept = m_kept[i];
             if (!ReferenceEquals(kept.Template, template)) continue;
             m_kept.RemoveAt(i);
-            if (!CopyReuse.IsStaying(kept.Copy) || !CopyReuse.CanRestoreBelowRoot(kept.Copy, template.gameObject)) continue;
+            if (!CopyReuse.IsStaying(kept.Copy) || !CopyReuse.CanRestore(kept.Copy, template.gameObject, typeof(IngotController))) continue;
             return Revive(kept, parent);
         }
         return null;
@@ -75,7 +80,7 @@ internal sealed class IngotPool
         var at = authored.transform;
         t.SetLocalPositionAndRotation(at.localPosition, at.localRotation);
         t.localScale = at.localScale;
-        CopyReuse.RestoreBelowRoot(go, authored);
+        CopyReuse.Restore(go, authored, typeof(IngotController));
         // Added while the object is off, so it wakes, as a copy's controller does, once the object comes on.
         var ingot = go.AddComponent<IngotController>();
         ingot.enabled = kept.Template.enabled;

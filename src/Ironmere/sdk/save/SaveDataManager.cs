@@ -28,7 +28,13 @@ public sealed class SaveDataManager : IDisposable
     private bool m_failing;
     private bool m_recoverySaid;
 
-    private readonly record struct Entry(string Bucket, string Value);
+    // A whole number stored with SetInt or SetLong is kept as the number (Text null) until its text is
+    // needed, by a save or a read as another kind: the balance is stored on every payment, and its text
+    // is the same JSON number either way.
+    private readonly record struct Entry(string Bucket, string? Text, long Number = 0)
+    {
+        public string Value => Text ?? Number.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>Opens the save file in <paramref name="saveFolder"/> and reads every stored value.</summary>
     public SaveDataManager(string saveFolder) : this(saveFolder, null) { }
@@ -69,13 +75,17 @@ public sealed class SaveDataManager : IDisposable
     public static string StoredName(string key, string? subKey) => string.IsNullOrEmpty(subKey) ? key : key + subKey;
 
     public int GetInt(string key, int defaultValue, string? subKey = null) => Get(key, subKey, defaultValue);
-    public long GetLong(string key, long defaultValue, string? subKey = null) => Get(key, subKey, defaultValue);
+    public long GetLong(string key, long defaultValue, string? subKey = null)
+    {
+        if (IsRegistered(key) && m_values.TryGetValue(StoredName(key, subKey), out var entry) && entry.Text is null) return entry.Number;
+        return Get(key, subKey, defaultValue);
+    }
     public float GetFloat(string key, float defaultValue, string? subKey = null) => Get(key, subKey, defaultValue);
     public bool GetBool(string key, bool defaultValue, string? subKey = null) => Get(key, subKey, defaultValue);
     public string GetString(string key, string defaultValue, string? subKey = null) => Get(key, subKey, defaultValue);
 
-    public void SetInt(string key, int value, string? subKey = null) => Set(key, subKey, value);
-    public void SetLong(string key, long value, string? subKey = null) => Set(key, subKey, value);
+    public void SetInt(string key, int value, string? subKey = null) => SetNumber(key, subKey, value);
+    public void SetLong(string key, long value, string? subKey = null) => SetNumber(key, subKey, value);
     public void SetFloat(string key, float value, string? subKey = null) => Set(key, subKey, value);
     public void SetBool(string key, bool value, string? subKey = null) => Set(key, subKey, value);
     /// <summary>A null is stored as no text: later reads give their default.</summary>
@@ -199,6 +209,23 @@ public sealed class SaveDataManager : IDisposable
         Store(StoredName(key, subKey), bucket, SavedValueCodec.Encode(value));
     }
 
+    private void SetNumber(string key, string? subKey, long value)
+    {
+        if (!TryBucket(key, out var bucket)) return;
+        string name = StoredName(key, subKey);
+        if (m_values.TryGetValue(name, out var old) && old.Bucket == bucket && !m_deleted.Contains(name) && Holds(old, value)) return;
+        m_values[name] = new Entry(bucket, null, value);
+        Changed(name);
+    }
+
+    // Whether an entry already holds the number, as a number or as the very text it is written as.
+    private static bool Holds(in Entry entry, long value)
+    {
+        if (entry.Text is null) return entry.Number == value;
+        Span<char> digits = stackalloc char[20];
+        return value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture) && entry.Text.AsSpan().SequenceEqual(digits[..written]);
+    }
+
     private bool TryBucket(string? key, out string bucket)
     {
         bucket = "";
@@ -212,6 +239,11 @@ public sealed class SaveDataManager : IDisposable
         // Writing the value it already holds is no change: autosaves stay empty while nothing moves.
         if (m_values.TryGetValue(name, out var old) && old.Value == text && old.Bucket == bucket && !m_deleted.Contains(name)) return;
         m_values[name] = new Entry(bucket, text);
+        Changed(name);
+    }
+
+    private void Changed(string name)
+    {
         m_changed.Add(name);
         m_deleted.Remove(name);
         m_reported.Remove(name);
