@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Bellows;
 using Bellows.Rendering;
@@ -40,9 +39,11 @@ public class IngotController : Behaviour
     private IngotController? m_template;
     private IngotPool? m_pool;
     private bool m_keepObject;
+    // Made with the object and handed on with it when it is kept, so a new ingot binds no callbacks of its own.
+    private IngotHooks? m_hooks;
 
     /// <summary>The authored references of a controller into its own object, handed on when a kept object gets a new controller.</summary>
-    internal readonly record struct Parts(IngotType Type, SkinnedMeshRenderer[] Hits, SkinnedMeshRenderer? Reveal, ParticleSystem? HitVfx);
+    internal readonly record struct Parts(IngotType Type, SkinnedMeshRenderer[] Hits, SkinnedMeshRenderer? Reveal, ParticleSystem? HitVfx, IngotHooks? Hooks);
 
     public IngotType IngotType => m_ingotType;
 
@@ -63,10 +64,24 @@ public class IngotController : Behaviour
 
     protected override void OnDestroy()
     {
+        m_hooks?.Detach(this);
         // Cleared away with its object kept: the object goes back to the belt once this controller is gone.
         if (m_keepObject && m_pool is not null && m_template is not null)
-            m_pool.Keep(this, m_template, new Parts(m_ingotType, m_hitSkinnedMeshRenderers, m_revealSkinnedMeshRenderer, m_hitVFX));
+            m_pool.Keep(this, m_template, new Parts(m_ingotType, m_hitSkinnedMeshRenderers, m_revealSkinnedMeshRenderer, m_hitVFX, m_hooks));
         m_keepObject = false;
+    }
+
+    private IngotHooks Hooks
+    {
+        get
+        {
+            if (m_hooks is null)
+            {
+                m_hooks = new IngotHooks();
+                m_hooks.Attach(this);
+            }
+            return m_hooks;
+        }
     }
 
     /// <summary>Where this ingot came from and where its object may be kept once it is cleared away.</summary>
@@ -83,6 +98,8 @@ public class IngotController : Behaviour
         m_hitSkinnedMeshRenderers = parts.Hits;
         m_revealSkinnedMeshRenderer = parts.Reveal;
         m_hitVFX = parts.HitVfx;
+        m_hooks = parts.Hooks;
+        m_hooks?.Attach(this);
     }
 
     private void Init()
@@ -109,10 +126,10 @@ public class IngotController : Behaviour
     {
         m_ingotSlot = ingotSlot;
         float duration = m_configParams?.IngotData.MoveToConveyorDuration ?? 0f;
-        m_moveTween = transform.TweenLocalMove(m_splineStartPosition, duration).OnComplete(OnReachedSpline);
+        m_moveTween = transform.TweenLocalMove(m_splineStartPosition, duration).OnComplete(Hooks.ReachedSpline);
     }
 
-    private void OnReachedSpline()
+    internal void ReachedSpline()
     {
         if (m_revealed || !IsAlive(m_ingotSlot)) return;
         transform.SetParent(m_ingotSlot!.transform, worldPositionStays: true);
@@ -174,20 +191,24 @@ public class IngotController : Behaviour
             .Join(transform.TweenLocalMove(Vector3.Zero, duration).SetEase(Ease.OutBack))
             .Join(transform.TweenLocalScale(data?.RevealScale ?? transform.localScale, duration))
             .Join(transform.TweenLocalRotate(data?.RevealRotation ?? transform.localRotation, duration))
-            .OnComplete(OnRevealPositionReached);
+            .OnComplete(Hooks.RevealPositionReached);
     }
 
-    private void OnRevealPositionReached()
+    internal void RevealPositionReached()
     {
         GameplayEvents.SendRevealPositionReached(m_name, m_value);
-        StartRoutine(ShowWeapon());
+        StartRoutine(Hooks.Show(this, m_configParams?.IngotData.ShowDuration ?? 0f));
     }
 
-    private IEnumerator ShowWeapon()
+    // The show routine: paid on arrival at the reveal point, sent on once the show time is up.
+    internal void ShowPaid()
     {
         Payments.PayIn(m_value, MoneySources.WEAPONS, transform.position);
         ForgeStats.Current?.CountWeapon(m_value);
-        yield return new WaitForSeconds(m_configParams?.IngotData.ShowDuration ?? 0f);
+    }
+
+    internal void ShowDone()
+    {
         GameplayEvents.SendMoveWeaponToSoldier();
         MoveToSoldier();
     }
@@ -233,7 +254,7 @@ public class IngotController : Behaviour
             .Join(transform.TweenLocalMove(m_soldierWeaponPosition, duration).SetEase(Ease.Linear))
             .Join(transform.TweenLocalScale(m_soldierWeaponScale, duration))
             .Join(transform.TweenLocalRotate(m_soldierWeaponRotation, duration))
-            .OnComplete(OnMovedToSoldierHand);
+            .OnComplete(Hooks.MovedToSoldierHand);
     }
 
     private void SetAside()
@@ -268,7 +289,7 @@ public class IngotController : Behaviour
         }
     }
 
-    private void OnMovedToSoldierHand()
+    internal void MovedToSoldierHand()
     {
         gameObject.SetActive(false);
         if (IsAlive(m_soldier)) m_soldier!.OnHoldingWeapon();

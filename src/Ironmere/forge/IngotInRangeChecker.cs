@@ -17,6 +17,8 @@ public class IngotInRangeChecker : Behaviour
     // The cool-downs are fixed for a run, and a wait counts from when it is yielded, so one of each does.
     private WaitForSeconds? m_spawnCoolDown;
     private WaitForSeconds? m_animationCoolDown;
+    // Finished cool-down routines, started again for the next slot; several may run at once.
+    private readonly Stack<AnimationCoolDownRoutine> m_idleCoolDowns = new(2);
 
     /// <summary>The slot remembered as last seen, or null.</summary>
     public IngotSlot? IngotSlotInRange => m_ingotSlotInRange;
@@ -42,6 +44,13 @@ public class IngotInRangeChecker : Behaviour
         StartRoutine(AnimationCoolDown());
     }
 
+    private IEnumerator AnimationCoolDown()
+    {
+        var routine = m_idleCoolDowns.Count > 0 ? m_idleCoolDowns.Pop() : new AnimationCoolDownRoutine(this);
+        routine.Begin(m_animationCoolDown ??= new WaitForSeconds(m_configParams?.BlackSmithData.AnimationCoolDown ?? 0f));
+        return routine;
+    }
+
     private static IngotSlot? SlotOf(GameObject go) => go.CompareTag(IngotSlot.TAG) ? go.GetComponent<IngotSlot>() : null;
 
     private IEnumerator SpawnCoolDown()
@@ -50,9 +59,43 @@ public class IngotInRangeChecker : Behaviour
         m_ingotSlotInRange = null;
     }
 
-    private IEnumerator AnimationCoolDown()
+    /// <summary>
+    /// Waits out the animation cool-down, then forgets the slot. Taken back once it has run to the end; one
+    /// stopped half way (the checker switched off) is not, and the next start makes another.
+    /// </summary>
+    private sealed class AnimationCoolDownRoutine : IEnumerator
     {
-        yield return m_animationCoolDown ??= new WaitForSeconds(m_configParams?.BlackSmithData.AnimationCoolDown ?? 0f);
-        m_ingotSlotInRange = null;
+        private readonly IngotInRangeChecker m_checker;
+        private WaitForSeconds? m_wait;
+        private bool m_waited;
+
+        public AnimationCoolDownRoutine(IngotInRangeChecker checker) => m_checker = checker;
+
+        public object? Current { get; private set; }
+
+        public void Begin(WaitForSeconds wait)
+        {
+            m_wait = wait;
+            m_waited = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (m_wait is null) return false;
+            if (!m_waited)
+            {
+                m_waited = true;
+                Current = m_wait;
+                return true;
+            }
+            Current = null;
+            m_wait = null;
+            m_checker.m_ingotSlotInRange = null;
+            m_checker.m_idleCoolDowns.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -17,7 +17,7 @@ internal sealed class IngotPool
     private readonly List<Component> m_components = new(4);
 
     // What the destroyed controller pointed at inside its own object, handed to its successor.
-    private readonly record struct Kept(IngotController Template, GameObject Copy, IngotType Type, SkinnedMeshRenderer[] Hits, SkinnedMeshRenderer? Reveal, ParticleSystem? HitVfx);
+    private readonly record struct Kept(IngotController Template, GameObject Copy, IngotController.Parts Parts);
 
     public IngotPool(Transform owner) => m_owner = owner;
 
@@ -54,7 +54,7 @@ internal sealed class IngotPool
         if (!CopyReuse.IsStaying(go) || !EngineObject.IsAlive(m_owner) || !EngineObject.IsAlive(template)) return;
         go.SetActive(false);
         go.transform.SetParent(Holder(), worldPositionStays: false);
-        m_kept.Add(new Kept(template, go, parts.Type, parts.Hits, parts.Reveal, parts.HitVfx));
+        m_kept.Add(new Kept(template, go, parts));
     }
 
     /// <summary>A kept ingot of <paramref name="template"/> under <paramref name="parent"/>, awake and put back as a fresh copy; null when none is kept.</summary>
@@ -84,7 +84,7 @@ internal sealed class IngotPool
         // Added while the object is off, so it wakes, as a copy's controller does, once the object comes on.
         var ingot = go.AddComponent<IngotController>();
         ingot.enabled = kept.Template.enabled;
-        ingot.TakeParts(new IngotController.Parts(kept.Type, kept.Hits, kept.Reveal, kept.HitVfx));
+        ingot.TakeParts(kept.Parts);
         go.SetActive(authored.activeSelf);
         return ingot;
     }
