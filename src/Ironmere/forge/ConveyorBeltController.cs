@@ -1,6 +1,7 @@
 using Bellows;
 using Bellows.Paths;
 using Bellows.Rendering;
+using VexaGameplay;
 
 namespace Ironmere.Gameplay;
 
@@ -31,6 +32,10 @@ public class ConveyorBeltController : Behaviour
     private readonly List<IngotController> m_setAsideWeapons = new();
     // Cleared-away weapons' objects, spawned again as fresh ingots of their kind.
     private IngotPool? m_pool;
+    // Weapons handed to a soldier of a stage: taken back into the pool when the stage's content goes.
+    private readonly List<IngotController> m_handedWeapons = new();
+    private SceneHandler? m_stageHandler;
+    private Action<SceneRoot>? m_onRootUnloading;
 
     private GameplayEvents.BasicDelegate? m_onAddIngot;
     private Action<IngotController>? m_onWeaponUgradeStart;
@@ -68,6 +73,7 @@ public class ConveyorBeltController : Behaviour
 
     protected override void OnDisable()
     {
+        StopListeningToStages();
         GameplayEvents.AddIngot -= m_onAddIngot;
         GameplayEvents.WeaponUgradeStart -= m_onWeaponUgradeStart;
         GameplayEvents.WeaponUgradeCompleted -= m_onWeaponUgradeCompleted;
@@ -149,6 +155,36 @@ public class ConveyorBeltController : Behaviour
     }
 
     public void RemoveIngot(IngotController ingot) => m_ingots.Remove(ingot);
+
+    /// <summary>A weapon on its way to a soldier's hand, to be taken back if the soldier's stage unloads with it.</summary>
+    internal void OnWeaponHanded(IngotController weapon)
+    {
+        if (m_pool is null) return;
+        m_handedWeapons.RemoveAll(static w => !IsAlive(w));
+        m_handedWeapons.Add(weapon);
+        // Asked only of a handler in place: asking for the instance would make one where the line has none.
+        if (IsAlive(m_stageHandler) || !isActiveAndEnabled || !SceneHandler.Exist || SceneHandler.Instance is not { } handler) return;
+        m_stageHandler = handler;
+        handler.RootUnloading += m_onRootUnloading ??= OnRootUnloading;
+    }
+
+    private void StopListeningToStages()
+    {
+        if (m_stageHandler is not null && m_onRootUnloading is not null) m_stageHandler.RootUnloading -= m_onRootUnloading;
+        m_stageHandler = null;
+    }
+
+    private void OnRootUnloading(SceneRoot root)
+    {
+        var under = root.transform;
+        for (int i = m_handedWeapons.Count - 1; i >= 0; i--)
+        {
+            var weapon = m_handedWeapons[i];
+            if (IsAlive(weapon) && !weapon.transform.IsChildOf(under)) continue;
+            m_handedWeapons.RemoveAt(i);
+            if (IsAlive(weapon)) weapon.Reclaim();
+        }
+    }
 
     /// <summary>Keeps a weapon no soldier took, clearing away the oldest beyond <see cref="SET_ASIDE_KEPT"/>.</summary>
     public void OnWeaponSetAside(IngotController weapon)

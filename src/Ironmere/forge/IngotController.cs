@@ -250,6 +250,7 @@ public class IngotController : Behaviour
 
         float duration = m_configParams?.IngotData.TravelDuration ?? 0f;
         transform.SetParent(m_soldierHandTransform, worldPositionStays: true);
+        if (IsAlive(m_conveyorBelt)) m_conveyorBelt!.OnWeaponHanded(this);
         m_moveSequence = Tweens.Sequence()
             .Join(transform.TweenLocalMove(m_soldierWeaponPosition, duration).SetEase(Ease.Linear))
             .Join(transform.TweenLocalScale(m_soldierWeaponScale, duration))
@@ -287,6 +288,23 @@ public class IngotController : Behaviour
         {
             Destroy(gameObject);
         }
+    }
+
+    /// <summary>
+    /// Takes back a weapon whose soldier's stage is unloading: as with one cleared away, this controller is
+    /// destroyed and its object kept for a new ingot, only the object leaves the stage at once, before the
+    /// stage's destruction would take it along. An object that cannot be kept goes with the stage as before.
+    /// </summary>
+    internal void Reclaim()
+    {
+        if (!IsAlive(this) || m_pool is null || !m_pool.CanKeep(this, m_template)) return;
+        m_moveSequence.Kill();
+        m_moveTween.Kill();
+        m_scaleTween.Kill();
+        StopAllRoutines();
+        if (!m_pool.Park(gameObject)) return;
+        m_keepObject = true;
+        Destroy(this);
     }
 
     internal void MovedToSoldierHand()

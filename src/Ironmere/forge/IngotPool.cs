@@ -51,10 +51,17 @@ internal sealed class IngotPool
     public void Keep(IngotController ingot, IngotController template, in IngotController.Parts parts)
     {
         var go = ingot.gameObject;
-        if (!CopyReuse.IsStaying(go) || !EngineObject.IsAlive(m_owner) || !EngineObject.IsAlive(template)) return;
+        if (!EngineObject.IsAlive(template) || !Park(go)) return;
+        m_kept.Add(new Kept(template, go, parts));
+    }
+
+    /// <summary>Puts <paramref name="go"/> away switched off under the belt's holder; false when it or the belt is on its way out.</summary>
+    public bool Park(GameObject go)
+    {
+        if (!CopyReuse.IsStaying(go) || !CopyReuse.IsStaying(m_owner.gameObject)) return false;
         go.SetActive(false);
         go.transform.SetParent(Holder(), worldPositionStays: false);
-        m_kept.Add(new Kept(template, go, parts));
+        return true;
     }
 
     /// <summary>A kept ingot of <paramref name="template"/> under <paramref name="parent"/>, awake and put back as a fresh copy; null when none is kept.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bellows;
 using Bellows.Rendering;
 using Ironmere.Gameplay;
+using Ironmere.Tests.Fixtures;
 using VexaGameplay;
 
 namespace Ironmere.Tests.Forge;
@@ -13,8 +14,13 @@ namespace Ironmere.Tests.Forge;
 public sealed class IngotReuseTests : IDisposable
 {
     private readonly ForgeLine _line = new();
+    private readonly AuthoredContent _content = new();
 
-    public void Dispose() => _line.Dispose();
+    public void Dispose()
+    {
+        _line.Dispose();
+        _content.Dispose();
+    }
 
     private Transform? KeptHolder => _line.Belt.transform.Find("Kept ingots");
 
@@ -104,6 +110,63 @@ public sealed class IngotReuseTests : IDisposable
         EngineObject.Destroy(_line.Belt.gameObject);
         _line.World.Step();
         Assert.True(kept.IsDestroyed);
+        Assert.Empty(_line.World.LogCapture.Errors);
+    }
+
+    /// <summary>A stage scene's root with one soldier under it, placed through the running scene handler.</summary>
+    private SoldierController StageWithSoldier()
+    {
+        var stage = _content.Place("Stage", """
+            { "name": "Stage", "components": [ { "type": "SceneRoot" } ],
+              "children": [ { "name": "Soldier", "transform": { "position": [6, 0, 4] },
+                "components": [ { "type": "SoldierController", "m_weaponTransform": "#Stage/Soldier/Hand", "m_weapons": [ "#Stage/Soldier/Hand/Dagger", "#Stage/Soldier/Hand/Hammer", "#Stage/Soldier/Hand/Sword" ] } ],
+                "children": [ { "name": "Hand", "transform": { "position": [0.3, 1.2, 0] }, "children": [
+                  { "name": "Dagger", "active": false }, { "name": "Hammer", "active": false },
+                  { "name": "Sword", "active": false, "transform": { "position": [0, 0.2, 0.2], "scale": [0.7, 0.7, 0.7] } } ] } ] } ] }
+            """);
+        return stage.GetComponentInChildren<SoldierController>()!;
+    }
+
+    [Fact]
+    public void A_weapon_taken_back_from_a_soldier_of_an_unloading_stage_comes_back_as_an_ingot_that_lives_exactly_as_a_fresh_copy()
+    {
+        var handler = new GameObject("Scene Handler").AddComponent<SceneHandler>();
+        var fresh = Life(out _);
+
+        var soldier = StageWithSoldier();
+        void Hand(IngotController i) => i.SetSoldier(soldier);
+        GameplayEvents.WeaponUgradeStart += Hand;
+        IngotController held;
+        try
+        {
+            GameplayEvents.SendAddIngot();
+            held = _line.Belt.SpawnedIngot!;
+            for (int i = 0; i < 2000 && held.IngotSlot is null; i++) _line.World.Step();
+            _line.World.StepSeconds(_line.Config.IngotData.MoveToConveyorDuration + 0.05f);
+            for (int hit = 0; hit < 3; hit++) held.OnHit(40);
+            var data = _line.Config.IngotData;
+            _line.World.StepSeconds(data.TravelDuration + data.ShowDuration + data.TravelDuration + 0.1f);
+            _line.FinishReveal();
+        }
+        finally
+        {
+            GameplayEvents.WeaponUgradeStart -= Hand;
+        }
+        Assert.Same(soldier.WeaponTransform, held.transform.parent);
+        Assert.False(held.gameObject.activeSelf, "the weapon is held hidden in the soldier's hand");
+        var heldObject = held.gameObject;
+
+        handler.UnloadScenario("");
+        _line.World.Step();
+        Assert.False(EngineObject.IsAlive(soldier), "the stage went");
+        Assert.True(held.IsDestroyed, "the handed weapon went with its stage");
+        Assert.Same(heldObject, Assert.Single(KeptHolder!.Children()).gameObject);
+
+        var again = Life(out var recycled);
+        Assert.Same(heldObject, recycled.gameObject);
+        Assert.Equal(fresh, again);
+        Assert.Equal(3, _line.Stats.WeaponsRevealed);
+        Assert.Equal(3 * ForgeLine.SwordValue, _line.Ledger.PaidIn(MoneySources.WEAPONS));
         Assert.Empty(_line.World.LogCapture.Errors);
     }
 }

@@ -23,6 +23,12 @@ public class SceneHandler : MonoSingleton<SceneHandler>
 
     protected override void Init() { }
 
+    /// <summary>
+    /// Raised for each root of a scenario that is unloading, just before it is destroyed, while everything
+    /// beneath it is still whole: what the scenario borrowed can be taken back out first.
+    /// </summary>
+    public event Action<SceneRoot>? RootUnloading;
+
     public Vector3 OrientationForNextRoot => m_nextRootForward;
 
     public Vector3 PositionForNextRoot => m_nextRootPosition;
@@ -125,7 +131,9 @@ public class SceneHandler : MonoSingleton<SceneHandler>
         {
             foreach (var root in roots)
             {
-                if (IsAlive(root)) Destroy(root.gameObject);
+                if (!IsAlive(root)) continue;
+                AnnounceUnloading(root);
+                Destroy(root.gameObject);
             }
         }
         if (!m_loadedSceneNames.TryGetValue(scenarioid, out var names)) return;
@@ -146,6 +154,19 @@ public class SceneHandler : MonoSingleton<SceneHandler>
             if (scene is null) continue;
             requested.Add(scene);
             SceneManager.UnloadSceneAsync(scene);
+        }
+    }
+
+    // A listener that throws must not keep the stage from going.
+    private void AnnounceUnloading(SceneRoot root)
+    {
+        try
+        {
+            RootUnloading?.Invoke(root);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"A listener to the unloading of '{root.gameObject.GetPath()}' failed: {e}", this);
         }
     }
 
