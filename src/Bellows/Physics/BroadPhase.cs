@@ -5,7 +5,7 @@ namespace Bellows.Physics;
 /// <summary>
 /// A uniform grid rebuilt each step over the two axes along which the colliders spread most (a conveyor
 /// line is flat; a tower is tall): every collider's world box is entered into the columns it covers,
-/// the columns are bucketed by a counting sort over a hash table, and only colliders sharing a column
+/// the columns are bucketed by hash (a counting sort, or for a few an insertion sort), and only colliders sharing a column
 /// are compared. The cell size follows the colliders' typical size, so a step stays linear in their
 /// number however they are spread. A pair is reported in one column only: the one holding the low
 /// corner of the two boxes' overlap. Colliders far larger than a cell (a floor, a wall) skip the grid
@@ -177,34 +177,70 @@ internal sealed class BroadPhase
         int tableSize = 512;
         while (tableSize < n * 2) tableSize *= 2;
         int mask = tableSize - 1;
-        if (_bucketStart.Length < tableSize + 1) _bucketStart = new int[tableSize + 1];
         if (_sorted.Length < n) _sorted = new Item[_items.Length];
-        Array.Clear(_bucketStart, 0, tableSize + 1);
         for (int k = 0; k < n; k++)
         {
             ref var item = ref _items[k];
             item.Bucket = Hash(item.X, item.Y, mask);
-            _bucketStart[item.Bucket + 1]++;
         }
+        if (n <= FewItems) SortFew(n);
+        else SortMany(n, tableSize);
+        _itemCount = n;
+    }
+
+    /// <summary>
+    /// Up to this many cell entries are put in bucket order by insertion, which beats counting over the whole
+    /// table (512 buckets at least) for a small scene; both give the same order. Tests set it to compare the two.
+    /// </summary>
+    internal int FewItems = 64;
+
+    private int _itemCount;
+    private long[] _keys = new long[64];
+
+    /// <summary>The items in bucket order, each bucket's in the order they were entered: the counting sort's order.</summary>
+    private void SortFew(int n)
+    {
+        if (_keys.Length < n) _keys = new long[n];
+        var keys = _keys;
+        for (int k = 0; k < n; k++)
+        {
+            // Bucket above, entry order below: the keys are distinct, so the order is the stable one.
+            long key = ((long)_items[k].Bucket << 32) | (uint)k;
+            int j = k - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            keys[j + 1] = key;
+        }
+        for (int k = 0; k < n; k++) _sorted[k] = _items[(int)keys[k]];
+    }
+
+    private void SortMany(int n, int tableSize)
+    {
+        if (_bucketStart.Length < tableSize + 1) _bucketStart = new int[tableSize + 1];
+        Array.Clear(_bucketStart, 0, tableSize + 1);
+        for (int k = 0; k < n; k++) _bucketStart[_items[k].Bucket + 1]++;
         for (int b = 0; b < tableSize; b++) _bucketStart[b + 1] += _bucketStart[b];
-        // Counting sort; the start table is used as the write cursor and restored after.
+        // Counting sort, stable; the start table is used as the write cursor.
         for (int k = 0; k < n; k++)
         {
             ref readonly var item = ref _items[k];
             _sorted[_bucketStart[item.Bucket]++] = item;
         }
-        for (int b = tableSize; b > 0; b--) _bucketStart[b] = _bucketStart[b - 1];
-        _bucketStart[0] = 0;
-        _tableSize = tableSize;
     }
-
-    private int _tableSize;
 
     private void SweepBuckets(List<CandidatePair> pairs)
     {
-        for (int b = 0; b < _tableSize; b++)
+        int n = _itemCount;
+        int start = 0;
+        while (start < n)
         {
-            int start = _bucketStart[b], end = _bucketStart[b + 1];
+            // One bucket's run of items.
+            int bucket = _sorted[start].Bucket;
+            int end = start + 1;
+            while (end < n && _sorted[end].Bucket == bucket) end++;
             for (int p = start; p < end; p++)
             {
                 ref readonly var ip = ref _sorted[p];
@@ -221,6 +257,7 @@ internal sealed class BroadPhase
                     pairs.Add(new CandidatePair(_colliders[i], _colliders[j]));
                 }
             }
+            start = end;
         }
     }
 
