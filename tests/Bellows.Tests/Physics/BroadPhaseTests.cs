@@ -82,7 +82,7 @@ public class BroadPhaseTests
 
         Assert.Equal(BruteForce(colliders), Found(physics, broad));
     }
-    // A small scene is sorted into buckets by insertion; the pairs must come in the very order the counting
+    // A small scene is sorted into buckets by a radix sort; the pairs must come in the very order the counting
     // sort gives, since contact callbacks follow that order.
     [Theory]
     [InlineData(4, 12, true)]
