@@ -33,8 +33,9 @@ public static class Quat
             cos = 1.0;
             return;
         }
-        sin = Math.Sin(a);
-        cos = Math.Cos(a);
+        // One call for both: the shared argument reduction costs about half of two calls, and the
+        // results are the very ones Math.Sin and Math.Cos give.
+        (sin, cos) = Math.SinCos(a);
     }
 
     public static Quaternion Euler(Vector3 euler) => Euler(euler.X, euler.Y, euler.Z);

@@ -5,7 +5,7 @@ namespace Bellows.Physics;
 /// <summary>
 /// A uniform grid rebuilt each step over the two axes along which the colliders spread most (a conveyor
 /// line is flat; a tower is tall): every collider's world box is entered into the columns it covers,
-/// the columns are bucketed by a counting sort over a hash table, and only colliders sharing a column
+/// the columns are bucketed by hash (a counting sort over the table, or for a few a radix sort), and only colliders sharing a column
 /// are compared. The cell size follows the colliders' typical size, so a step stays linear in their
 /// number however they are spread. A pair is reported in one column only: the one holding the low
 /// corner of the two boxes' overlap. Colliders far larger than a cell (a floor, a wall) skip the grid
@@ -177,34 +177,94 @@ internal sealed class BroadPhase
         int tableSize = 512;
         while (tableSize < n * 2) tableSize *= 2;
         int mask = tableSize - 1;
-        if (_bucketStart.Length < tableSize + 1) _bucketStart = new int[tableSize + 1];
         if (_sorted.Length < n) _sorted = new Item[_items.Length];
-        Array.Clear(_bucketStart, 0, tableSize + 1);
         for (int k = 0; k < n; k++)
         {
             ref var item = ref _items[k];
             item.Bucket = Hash(item.X, item.Y, mask);
-            _bucketStart[item.Bucket + 1]++;
         }
+        if (n <= FewItems) SortFew(n, tableSize);
+        else SortMany(n, tableSize);
+        _itemCount = n;
+    }
+
+    /// <summary>
+    /// Up to this many cell entries are put in bucket order by two radix passes over 32 counters each, which beats
+    /// counting over the whole table (512 buckets at least) for a small scene; both give the same order. Tests set
+    /// it to compare the two.
+    /// </summary>
+    internal int FewItems = 64;
+
+    private const int RadixBits = 5;
+    private const int RadixMask = (1 << RadixBits) - 1;
+
+    private int _itemCount;
+    private int[] _order = new int[64];
+    private int[] _orderLow = new int[64];
+    private int[] _lowCounts = new int[(1 << RadixBits) + 1];
+    private int[] _highCounts = new int[(512 >> RadixBits) + 1];
+
+    /// <summary>
+    /// The items in bucket order, each bucket's in the order they were entered: the counting sort's order. Both
+    /// passes are stable, the low bits of the bucket first, then the high ones.
+    /// </summary>
+    private void SortFew(int n, int tableSize)
+    {
+        if (_order.Length < n)
+        {
+            _order = new int[n];
+            _orderLow = new int[n];
+        }
+        int highs = (tableSize >> RadixBits) + 1;
+        if (_highCounts.Length < highs) _highCounts = new int[highs];
+        var items = _items;
+        var low = _lowCounts;
+        var high = _highCounts;
+        Array.Clear(low);
+        Array.Clear(high, 0, highs);
+        for (int k = 0; k < n; k++)
+        {
+            int b = items[k].Bucket;
+            low[(b & RadixMask) + 1]++;
+            high[(b >> RadixBits) + 1]++;
+        }
+        for (int i = 1; i < low.Length; i++) low[i] += low[i - 1];
+        for (int i = 1; i < highs; i++) high[i] += high[i - 1];
+        var byLow = _orderLow;
+        for (int k = 0; k < n; k++) byLow[low[items[k].Bucket & RadixMask]++] = k;
+        var order = _order;
+        for (int j = 0; j < n; j++)
+        {
+            int k = byLow[j];
+            order[high[items[k].Bucket >> RadixBits]++] = k;
+        }
+        for (int j = 0; j < n; j++) _sorted[j] = items[order[j]];
+    }
+
+    private void SortMany(int n, int tableSize)
+    {
+        if (_bucketStart.Length < tableSize + 1) _bucketStart = new int[tableSize + 1];
+        Array.Clear(_bucketStart, 0, tableSize + 1);
+        for (int k = 0; k < n; k++) _bucketStart[_items[k].Bucket + 1]++;
         for (int b = 0; b < tableSize; b++) _bucketStart[b + 1] += _bucketStart[b];
-        // Counting sort; the start table is used as the write cursor and restored after.
+        // Counting sort, stable; the start table is used as the write cursor.
         for (int k = 0; k < n; k++)
         {
             ref readonly var item = ref _items[k];
             _sorted[_bucketStart[item.Bucket]++] = item;
         }
-        for (int b = tableSize; b > 0; b--) _bucketStart[b] = _bucketStart[b - 1];
-        _bucketStart[0] = 0;
-        _tableSize = tableSize;
     }
-
-    private int _tableSize;
 
     private void SweepBuckets(List<CandidatePair> pairs)
     {
-        for (int b = 0; b < _tableSize; b++)
+        int n = _itemCount;
+        int start = 0;
+        while (start < n)
         {
-            int start = _bucketStart[b], end = _bucketStart[b + 1];
+            // One bucket's run of items.
+            int bucket = _sorted[start].Bucket;
+            int end = start + 1;
+            while (end < n && _sorted[end].Bucket == bucket) end++;
             for (int p = start; p < end; p++)
             {
                 ref readonly var ip = ref _sorted[p];
@@ -221,6 +281,7 @@ internal sealed class BroadPhase
                     pairs.Add(new CandidatePair(_colliders[i], _colliders[j]));
                 }
             }
+            start = end;
         }
     }
 

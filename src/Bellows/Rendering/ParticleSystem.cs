@@ -63,6 +63,7 @@ public sealed class ParticleSystem : Component
     private float _time;
     private float _delayLeft;
     private float _rateCarry;
+    private bool _shadePending;
     private RenderRegistry? _registry;
 
     // ---- authored settings -------------------------------------------------------------------
@@ -149,10 +150,26 @@ public sealed class ParticleSystem : Component
     public Vector3 boxSize { get => _boxSize; set => _boxSize = value; }
 
     /// <summary>Multiplies the start size by the curve at the particle's normalised age; null keeps it.</summary>
-    public AnimationCurve? sizeOverLifetime { get => _sizeOverLifetime; set => _sizeOverLifetime = value; }
+    public AnimationCurve? sizeOverLifetime
+    {
+        get => _sizeOverLifetime;
+        set
+        {
+            EnsureShaded();
+            _sizeOverLifetime = value;
+        }
+    }
 
     /// <summary>Multiplies the start colour by the gradient at the particle's normalised age; null keeps it.</summary>
-    public Gradient? colorOverLifetime { get => _colorOverLifetime; set => _colorOverLifetime = value; }
+    public Gradient? colorOverLifetime
+    {
+        get => _colorOverLifetime;
+        set
+        {
+            EnsureShaded();
+            _colorOverLifetime = value;
+        }
+    }
 
     /// <summary>What the particles are drawn with: its texture (a soft disc when it has none) and colour, and <see cref="AdditiveShader"/> for additive blending.</summary>
     public Material? material { get => _material; set => _material = value; }
@@ -175,12 +192,20 @@ public sealed class ParticleSystem : Component
     public float time => _time;
 
     /// <summary>The live particles, oldest first until removals reorder them.</summary>
-    internal ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+    internal ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            EnsureShaded();
+            return _particles.AsSpan(0, _count);
+        }
+    }
 
     /// <summary>Copies the live particles into <paramref name="into"/>; the number copied.</summary>
     public int GetParticles(Particle[] into)
     {
         ArgumentNullException.ThrowIfNull(into);
+        EnsureShaded();
         int n = Math.Min(into.Length, _count);
         _particles.AsSpan(0, n).CopyTo(into);
         return n;
@@ -295,7 +320,16 @@ public sealed class ParticleSystem : Component
         if (_count > 0) Age(dt);
         if (_playing && _emitting) Advance(dt);
         if (_playing && !_emitting && _count == 0) _playing = false;
-        if (_count > 0) Shade();
+        // Sizes and colours follow from the ages; they are worked out when the particles are next read
+        // (drawn, copied out), so a frame nobody looks at, as in a headless run, does without them.
+        _shadePending = _count > 0;
+    }
+
+    private void EnsureShaded()
+    {
+        if (!_shadePending) return;
+        _shadePending = false;
+        Shade();
     }
 
     private void Advance(float dt)

@@ -82,4 +82,40 @@ public class BroadPhaseTests
 
         Assert.Equal(BruteForce(colliders), Found(physics, broad));
     }
+    // A small scene is sorted into buckets by a radix sort; the pairs must come in the very order the counting
+    // sort gives, since contact callbacks follow that order.
+    [Theory]
+    [InlineData(4, 12, true)]
+    [InlineData(5, 30, true)]
+    [InlineData(6, 45, false)]
+    public void A_few_colliders_are_paired_in_the_order_the_counting_sort_gives(int seed, int count, bool flat)
+    {
+        using var tw = new TestWorld();
+        var random = new Random(seed);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        var colliders = new List<Collider>();
+        for (int i = 0; i < count; i++)
+        {
+            var at = new Vector3(R(-4f, 4f), flat ? R(-0.2f, 0.2f) : R(-4f, 4f), R(-4f, 4f));
+            colliders.Add(i % 2 == 0
+                ? Box(tw, "b" + i, at, new Vector3(R(0.3f, 1.5f), R(0.3f, 1.5f), R(0.3f, 1.5f)))
+                : Sphere(tw, "s" + i, at, R(0.2f, 0.9f)));
+        }
+        var physics = PhysicsWorld.For(tw.World);
+        var broad = new BroadPhase(physics);
+        foreach (var c in colliders) broad.Added(c);
+        for (int pass = 0; pass < 3; pass++)
+        {
+            var few = new List<CandidatePair>();
+            var many = new List<CandidatePair>();
+            broad.FewItems = int.MaxValue;
+            broad.FindPairs(few);
+            broad.FewItems = 0;
+            broad.FindPairs(many);
+            Assert.NotEmpty(many);
+            Assert.Equal(many.Select(p => (p.A.Id, p.B.Id)), few.Select(p => (p.A.Id, p.B.Id)));
+            Assert.Equal(BruteForce(colliders), Found(physics, broad));
+            foreach (var c in colliders) c.transform.position += new Vector3(R(-1f, 1f), 0f, R(-1f, 1f));
+        }
+    }
 }

@@ -244,6 +244,41 @@ public class ParticleSystemTests
         Assert.Equal(0.625f, p[0].color.a, 4);
     }
 
+    // Sizes and colours are worked out when the particles are read; one read every frame and one read now
+    // and then must see the same, also across a curve swapped after a frame.
+    [Fact]
+    public void Particles_read_now_and_then_are_shaded_as_those_read_every_frame()
+    {
+        using var tw = new TestWorld(frameTime: Frame);
+        void Setup(ParticleSystem p)
+        {
+            p.rateOverTime = 20f;
+            p.startLifetime = new ParticleRange(0.5f, 1.5f);
+            p.startSize = new ParticleRange(1f, 3f);
+            p.sizeOverLifetime = AnimationCurve.EaseInOut(0f, 1f, 1f, 0.2f);
+            p.colorOverLifetime = new Gradient(Color.white, new Color(1f, 0.2f, 0f, 0f));
+        }
+        var everyFrame = Still(tw, Setup);
+        var nowAndThen = Still(tw, Setup);
+        var a = new Particle[64];
+        var b = new Particle[64];
+        for (int frame = 1; frame <= 24; frame++)
+        {
+            tw.Step();
+            int n = everyFrame.GetParticles(a);
+            if (frame % 8 == 0)
+            {
+                everyFrame.sizeOverLifetime = AnimationCurve.Linear(0f, 2f, 1f, 0f);
+                nowAndThen.sizeOverLifetime = AnimationCurve.Linear(0f, 2f, 1f, 0f);
+                everyFrame.GetParticles(a);
+            }
+            if (frame % 5 != 0 && frame % 8 != 0) continue;
+            Assert.True(n > 0);
+            Assert.Equal(n, nowAndThen.GetParticles(b));
+            Assert.Equal(a.AsSpan(0, n).ToArray(), b.AsSpan(0, n).ToArray());
+        }
+    }
+
     [Theory]
     [InlineData(ParticleSystemShapeType.Sphere)]
     [InlineData(ParticleSystemShapeType.Hemisphere)]
