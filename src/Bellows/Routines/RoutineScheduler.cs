@@ -110,35 +110,72 @@ internal sealed class RoutineScheduler
     {
         var time = _world.Time;
         int frame = time.frameCount;
-        double now = time.timeAsDouble + TimeEpsilon;
+        _scanNow = time.timeAsDouble + TimeEpsilon;
         int n = _high;
-        int i = 0;
+        int at = 0;
         // One guard around the whole scan: a routine that throws is reported and ended, and the scan
-        // carries on with the next slot.
-        while (i < n)
+        // carries on with the next slot. The scan is a method of its own, outside the guarded region,
+        // so its index and clock stay in registers.
+        while (at < n)
         {
             try
             {
-                for (; i < n; i++)
-                {
-                    if (_due[i] > frame) continue;
-                    ref var h = ref _hot[i];
-                    if (h.Wait == WaitKind.Timed)
-                    {
-                        if (now >= h.Until) StepUnguarded(i);
-                    }
-                    else if (RareDue(i, frame))
-                    {
-                        StepUnguarded(i);
-                    }
-                }
+                ScanFrame(n, frame, ref at);
             }
             catch (Exception e)
             {
-                Failed(i, e);
-                i++;
+                Failed(at, e);
+                at++;
             }
         }
+    }
+
+    // The scaled clock of the frame's scan. A field rather than a local: a double is not kept in a
+    // register across the calls of the loop, and a spilled local would chain one iteration to the next.
+    private double _scanNow;
+
+    /// <summary>Steps the due routines in slots from <paramref name="at"/> to <paramref name="n"/>, leaving in <paramref name="at"/> the slot being stepped.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ScanFrame(int n, int frame, ref int at)
+    {
+        for (int i = at; i < n; i++)
+        {
+            // The arrays are read from their fields each time: a step that starts a routine may grow them.
+            if (_due[i] > frame) continue;
+            ref var h = ref _hot[i];
+            if (h.Wait == WaitKind.Timed)
+            {
+                if (_scanNow < h.Until) continue;
+            }
+            else if (!RareDue(i, frame))
+            {
+                continue;
+            }
+            at = i;
+            var enumerator = h.Enumerator!;
+            int generation = h.Generation;
+            _failingGeneration = generation;
+            bool more = enumerator.MoveNext();
+            object? yielded = more ? enumerator.Current : null;
+            // The slot is found again: the step may have grown the arrays, stopped its own routine or
+            // its owner went away.
+            h = ref _hot[i];
+            if (h.Generation != generation || h.Enumerator is null) continue;
+            if (!more)
+            {
+                Finish(i, completed: true);
+                continue;
+            }
+            if (yielded is null && h.Wait == WaitKind.Timed)
+            {
+                // Next frame again. The scan has passed this slot, so its due frame, already behind,
+                // holds for the next one; only a timed wait ending here leaves a deadline to clear.
+                if (h.Until != double.NegativeInfinity) h.Until = double.NegativeInfinity;
+                continue;
+            }
+            Classify(i, yielded);
+        }
+        at = n;
     }
 
     private bool RareDue(int index, int frame)
