@@ -8,8 +8,9 @@ namespace Bellows;
 /// stepping allocates nothing; a slot's generation changes whenever it is reused.
 /// What the frame's scan reads is kept apart from the rest: one int per slot saying from which frame
 /// its wait can end (<see cref="_due"/>), and a small entry with the enumerator, the deadline and the
-/// generation (<see cref="_hot"/>). The common waits (next frame and scaled seconds) are one test of
-/// the deadline, so the scan never branches on the kind of wait; the rest is in <see cref="_slots"/>.
+/// generation (<see cref="_hot"/>). A routine waiting for the next frame costs the scan one test of
+/// its due frame; waits with a test of their own are marked in that same int, and the rest of a
+/// slot is in <see cref="_slots"/>.
 /// </summary>
 internal sealed class RoutineScheduler
 {
@@ -19,6 +20,10 @@ internal sealed class RoutineScheduler
 
     // Not waiting in the frame phase: never due there.
     private const int Never = int.MaxValue;
+
+    // The frame-due table holds, for a slot waiting in the frame phase, the frame from which it is due:
+    // as it is for a plain next-frame wait, which needs no other test, and complemented (so negative)
+    // for a wait with a test of its own, which the scan makes only once that frame is reached.
 
     private enum WaitKind : byte
     {
@@ -79,6 +84,7 @@ internal sealed class RoutineScheduler
         _slots[index] = new Slot { Owner = owner, WaiterIndex = -1 };
         owner.RoutineCount++;
         RunningCount++;
+        _changes++;
         Step(index);
         return new Routine(index, generation);
     }
@@ -134,6 +140,10 @@ internal sealed class RoutineScheduler
     // register across the calls of the loop, and a spilled local would chain one iteration to the next.
     private double _scanNow;
 
+    // Counts routines started and ended. A step that leaves it alone cannot have moved the arrays or
+    // ended its own routine, so the scan need not find the slot again.
+    private int _changes;
+
     /// <summary>Steps the due routines in slots from <paramref name="at"/> to <paramref name="n"/>, leaving in <paramref name="at"/> the slot being stepped.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void ScanFrame(int n, int frame, ref int at)
@@ -141,36 +151,50 @@ internal sealed class RoutineScheduler
         for (int i = at; i < n; i++)
         {
             // The arrays are read from their fields each time: a step that starts a routine may grow them.
-            if (_due[i] > frame) continue;
+            int due = _due[i];
+            if (due > frame) continue;
             ref var h = ref _hot[i];
-            if (h.Wait == WaitKind.Timed)
+            bool plain = due >= 0;
+            if (!plain)
             {
-                if (_scanNow < h.Until) continue;
-            }
-            else if (!RareDue(i, frame))
-            {
-                continue;
+                // A wait with a test of its own: a deadline, the real clock, another routine or a custom wait.
+                if (frame < ~due) continue;
+                if (h.Wait == WaitKind.Timed)
+                {
+                    if (_scanNow < h.Until) continue;
+                }
+                else if (!RareDue(i, frame))
+                {
+                    continue;
+                }
             }
             at = i;
             var enumerator = h.Enumerator!;
             int generation = h.Generation;
             _failingGeneration = generation;
-            bool more = enumerator.MoveNext();
-            object? yielded = more ? enumerator.Current : null;
-            // The slot is found again: the step may have grown the arrays, stopped its own routine or
-            // its owner went away.
-            h = ref _hot[i];
-            if (h.Generation != generation || h.Enumerator is null) continue;
-            if (!more)
+            int changes = _changes;
+            if (!enumerator.MoveNext())
             {
-                Finish(i, completed: true);
+                if (changes == _changes || Running(i, generation)) Finish(i, completed: true);
                 continue;
+            }
+            object? yielded = enumerator.Current;
+            if (changes != _changes)
+            {
+                // Routines started or ended during the step: the arrays may have grown, and this
+                // routine may have been stopped or its owner gone, so the slot is found again.
+                h = ref _hot[i];
+                if (h.Generation != generation || h.Enumerator is null) continue;
             }
             if (yielded is null && h.Wait == WaitKind.Timed)
             {
-                // Next frame again. The scan has passed this slot, so its due frame, already behind,
-                // holds for the next one; only a timed wait ending here leaves a deadline to clear.
-                if (h.Until != double.NegativeInfinity) h.Until = double.NegativeInfinity;
+                // Next frame again. The scan has passed this slot, so a due frame already behind
+                // holds for the next one; a deadline that ended here is cleared.
+                if (!plain)
+                {
+                    h.Until = double.NegativeInfinity;
+                    _due[i] = frame;
+                }
                 continue;
             }
             Classify(i, yielded);
@@ -354,7 +378,8 @@ internal sealed class RoutineScheduler
         s.OwnsChild = false;
         _due[index] = kind switch
         {
-            WaitKind.Timed or WaitKind.Realtime or WaitKind.Custom => frame,
+            WaitKind.Timed when double.IsNegativeInfinity(until) => frame,
+            WaitKind.Timed or WaitKind.Realtime or WaitKind.Custom => ~frame,
             _ => Never,
         };
     }
@@ -362,7 +387,7 @@ internal sealed class RoutineScheduler
     private void WaitOn(int index, Routine child, bool ownsChild)
     {
         SetKind(index, WaitKind.Routine);
-        _due[index] = 0;
+        _due[index] = ~0;
         ref var s = ref _slots[index];
         s.ChildIndex = child.Index;
         s.ChildGeneration = child.Generation;
@@ -397,6 +422,7 @@ internal sealed class RoutineScheduler
         s.Custom = null;
         if (owner is not null) owner.RoutineCount--;
         RunningCount--;
+        _changes++;
         if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = index;
         // A nested routine is part of the one that yielded it.
