@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Bellows;
 
@@ -84,7 +86,7 @@ internal sealed class RoutineScheduler
         _slots[index] = new Slot { Owner = owner, WaiterIndex = -1 };
         owner.RoutineCount++;
         RunningCount++;
-        _changes++;
+        _startedOrEnded = true;
         Step(index);
         return new Routine(index, generation);
     }
@@ -118,20 +120,20 @@ internal sealed class RoutineScheduler
         int frame = time.frameCount;
         _scanNow = time.timeAsDouble + TimeEpsilon;
         int n = _high;
-        int at = 0;
+        _scanAt = 0;
         // One guard around the whole scan: a routine that throws is reported and ended, and the scan
         // carries on with the next slot. The scan is a method of its own, outside the guarded region,
-        // so its index and clock stay in registers.
-        while (at < n)
+        // so its index stays in a register.
+        while (_scanAt < n)
         {
             try
             {
-                ScanFrame(n, frame, ref at);
+                ScanFrame(n, frame);
             }
             catch (Exception e)
             {
-                Failed(at, e);
-                at++;
+                Failed(_scanAt, e);
+                _scanAt++;
             }
         }
     }
@@ -140,22 +142,27 @@ internal sealed class RoutineScheduler
     // register across the calls of the loop, and a spilled local would chain one iteration to the next.
     private double _scanNow;
 
-    // Counts routines started and ended. A step that leaves it alone cannot have moved the arrays or
-    // ended its own routine, so the scan need not find the slot again.
-    private int _changes;
+    // The slot the frame's scan is stepping, where it resumes after a failing step.
+    private int _scanAt;
 
-    /// <summary>Steps the due routines in slots from <paramref name="at"/> to <paramref name="n"/>, leaving in <paramref name="at"/> the slot being stepped.</summary>
+    // Cleared before each step of the scan and set by every start and end of a routine. A step that
+    // leaves it clear cannot have moved the arrays or ended its own routine, so the scan need not
+    // find the slot again.
+    private bool _startedOrEnded;
+
+    /// <summary>Steps the due routines in slots from <see cref="_scanAt"/> to <paramref name="n"/>, leaving in it the slot being stepped.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void ScanFrame(int n, int frame, ref int at)
+    private void ScanFrame(int n, int frame)
     {
-        for (int i = at; i < n; i++)
+        Debug.Assert(n <= _high && _high <= _due.Length && _high <= _hot.Length);
+        for (int i = _scanAt; i < n; i++)
         {
-            // The arrays are read from their fields each time: a step that starts a routine may grow them.
-            int due = _due[i];
+            // The arrays are read from their fields each time: a step that starts a routine may grow
+            // them. They never shrink, and i < n <= _high, so the reads need no bounds check.
+            int due = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_due), i);
             if (due > frame) continue;
-            ref var h = ref _hot[i];
-            bool plain = due >= 0;
-            if (!plain)
+            ref var h = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_hot), i);
+            if (due < 0)
             {
                 // A wait with a test of its own: a deadline, the real clock, another routine or a custom wait.
                 if (frame < ~due) continue;
@@ -168,29 +175,29 @@ internal sealed class RoutineScheduler
                     continue;
                 }
             }
-            at = i;
+            _scanAt = i;
             var enumerator = h.Enumerator!;
-            int generation = h.Generation;
-            _failingGeneration = generation;
-            int changes = _changes;
+            // Nested steps put it back, so after the step it still names this routine.
+            _failingGeneration = h.Generation;
+            _startedOrEnded = false;
             if (!enumerator.MoveNext())
             {
-                if (changes == _changes || Running(i, generation)) Finish(i, completed: true);
+                if (!_startedOrEnded || Running(i, _failingGeneration)) Finish(i, completed: true);
                 continue;
             }
             object? yielded = enumerator.Current;
-            if (changes != _changes)
+            if (_startedOrEnded)
             {
                 // Routines started or ended during the step: the arrays may have grown, and this
                 // routine may have been stopped or its owner gone, so the slot is found again.
                 h = ref _hot[i];
-                if (h.Generation != generation || h.Enumerator is null) continue;
+                if (h.Generation != _failingGeneration || h.Enumerator is null) continue;
             }
             if (yielded is null && h.Wait == WaitKind.Timed)
             {
                 // Next frame again. The scan has passed this slot, so a due frame already behind
                 // holds for the next one; a deadline that ended here is cleared.
-                if (!plain)
+                if (h.Until != double.NegativeInfinity)
                 {
                     h.Until = double.NegativeInfinity;
                     _due[i] = frame;
@@ -199,7 +206,7 @@ internal sealed class RoutineScheduler
             }
             Classify(i, yielded);
         }
-        at = n;
+        _scanAt = n;
     }
 
     private bool RareDue(int index, int frame)
@@ -422,7 +429,7 @@ internal sealed class RoutineScheduler
         s.Custom = null;
         if (owner is not null) owner.RoutineCount--;
         RunningCount--;
-        _changes++;
+        _startedOrEnded = true;
         if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = index;
         // A nested routine is part of the one that yielded it.
