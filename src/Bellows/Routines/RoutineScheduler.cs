@@ -193,16 +193,19 @@ internal sealed class RoutineScheduler
                 h = ref _hot[i];
                 if (h.Generation != _failingGeneration || h.Enumerator is null) continue;
             }
-            if (yielded is null && h.Wait == WaitKind.Timed)
+            if (yielded is null)
             {
                 // Next frame again. The scan has passed this slot, so a due frame already behind
-                // holds for the next one; a deadline that ended here is cleared.
-                if (h.Until != double.NegativeInfinity)
+                // holds for the next one: a plain next-frame wait stays as it is (its slot is still
+                // this routine's, and only the routine's own yield changes its wait), and a
+                // deadline that ended here is cleared.
+                if (due >= 0) continue;
+                if (h.Wait == WaitKind.Timed)
                 {
                     h.Until = double.NegativeInfinity;
                     _due[i] = frame;
+                    continue;
                 }
-                continue;
             }
             Classify(i, yielded);
         }
