@@ -40,7 +40,7 @@ public class UpdatePassBenchmarks
 
     private int Frames => Calls / N;
 
-    [GlobalSetup(Target = nameof(UpdatePass))]
+    [GlobalSetup(Targets = [nameof(UpdatePass), nameof(BareLoopOverBehaviours)])]
     public void SetupEngine()
     {
         Log.Sink = null;
@@ -81,5 +81,22 @@ public class UpdatePassBenchmarks
     public void UpdatePass()
     {
         for (int f = Frames; f > 0; f--) Step();
+    }
+
+    /// <summary>
+    /// The same behaviours' Update called by a bare loop over the pass's list, with no frame, checks or
+    /// guard around it: what calling these objects costs wherever they sit in memory, against which
+    /// the pass's own overhead reads.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public void BareLoopOverBehaviours()
+    {
+        var list = _world.Lifecycle.Updates;
+        var items = list.Items;
+        int n = list.Count;
+        for (int f = Frames; f > 0; f--)
+        {
+            for (int i = 0; i < n; i++) items[i]!.RunUpdate();
+        }
     }
 }

@@ -20,6 +20,9 @@ internal sealed class HookList
     private Behaviour?[] _items = new Behaviour?[64];
     private int _count;
     private readonly List<Behaviour> _pending = new();
+    // Taken out since the last compaction, with the place each had: a callback that takes its own
+    // behaviour out and then throws leaves a hole, and the pass still has to name who failed.
+    private readonly List<(int Slot, Behaviour Behaviour)> _removed = new();
     private bool _holes;
 
     public HookList(HookKind kind) => _kind = kind;
@@ -55,6 +58,7 @@ internal sealed class HookList
         if (slot >= 0)
         {
             _items[slot] = null;
+            _removed.Add((slot, b));
             _holes = true;
         }
         else if (slot == Pending)
@@ -63,6 +67,17 @@ internal sealed class HookList
             _pending.Remove(b);
         }
         slot = -1;
+    }
+
+    /// <summary>The behaviour that held <paramref name="index"/> when the pass began, even if it has left the list since.</summary>
+    public Behaviour? HeldAt(int index)
+    {
+        if (_items[index] is { } b) return b;
+        for (int i = _removed.Count - 1; i >= 0; i--)
+        {
+            if (_removed[i].Slot == index) return _removed[i].Behaviour;
+        }
+        return null;
     }
 
     /// <summary>Applies the changes since the last pass; runs at most once per pass.</summary>
@@ -81,6 +96,7 @@ internal sealed class HookList
             }
             Array.Clear(_items, write, _count - write);
             _count = write;
+            _removed.Clear();
             _holes = false;
         }
         if (_pending.Count == 0) return;

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Bellows;
 
 /// <summary>The start queue and the per-hook update lists of one world.</summary>
@@ -91,28 +94,53 @@ internal sealed class Lifecycle
         // The array is only replaced in BeginPass, so the snapshot holds for the whole pass.
         var items = list.Items;
         int n = list.Count;
-        int i = 0;
-        Behaviour? current = null;
+        int at = 0;
         // One guard around the run of calls: a callback that throws is reported with its object's
-        // path and hook, and the run resumes with the next behaviour.
-        while (i < n)
+        // path and hook, and the run resumes with the next behaviour. The loop itself sits in a
+        // method of its own, outside the guarded region, so its index stays in a register.
+        while (at < n)
         {
             try
             {
-                for (; i < n; i++)
-                {
-                    var b = items[i];
-                    // Disabled or destroyed during this pass: skipped at once.
-                    if (b is null || !b.EnabledCalled || b.DestroyPending) continue;
-                    current = b;
-                    THook.Call(b);
-                }
+                RunCalls<THook>(items, n, ref at);
             }
             catch (Exception e)
             {
-                World.Report(e, current!, THook.Name);
-                i++;
+                World.Report(e, list.HeldAt(at)!, THook.Name);
+                at++;
             }
         }
+    }
+
+    /// <summary>Calls the hook on the entries from <paramref name="at"/> on, leaving in it the entry being called.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RunCalls<THook>(Behaviour?[] items, int n, ref int at) where THook : struct, IHookCall
+    {
+        var span = new ReadOnlySpan<Behaviour?>(items, 0, n);
+        for (int i = at; i < span.Length; i++)
+        {
+            if (i + PrefetchAhead < span.Length) Prefetch(span[i + PrefetchAhead]);
+            var b = span[i];
+            // An entry is cleared the moment its behaviour is disabled, so only a destroy marked during
+            // this pass (which leaves the entry until the frame's end) needs a look at the behaviour.
+            if (b is null || b.DestroyPending) continue;
+            at = i;
+            THook.Call(b);
+        }
+        at = n;
+    }
+
+    // Behaviours live wherever their objects were made, so the pass asks for the memory of the one a
+    // few entries on while it calls this one; a hook's first fields lie past the engine's own.
+    private const int PrefetchAhead = 8;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(Behaviour? b)
+    {
+        if (!Sse.IsSupported) return;
+        // Only a hint: a moved or missing object costs nothing but the hint.
+        byte* p = (byte*)Unsafe.As<Behaviour?, nint>(ref b);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
     }
 }

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Bellows;
 
@@ -8,8 +10,9 @@ namespace Bellows;
 /// stepping allocates nothing; a slot's generation changes whenever it is reused.
 /// What the frame's scan reads is kept apart from the rest: one int per slot saying from which frame
 /// its wait can end (<see cref="_due"/>), and a small entry with the enumerator, the deadline and the
-/// generation (<see cref="_hot"/>). The common waits (next frame and scaled seconds) are one test of
-/// the deadline, so the scan never branches on the kind of wait; the rest is in <see cref="_slots"/>.
+/// generation (<see cref="_hot"/>). A routine waiting for the next frame costs the scan one test of
+/// its due frame; waits with a test of their own are marked in that same int, and the rest of a
+/// slot is in <see cref="_slots"/>.
 /// </summary>
 internal sealed class RoutineScheduler
 {
@@ -19,6 +22,10 @@ internal sealed class RoutineScheduler
 
     // Not waiting in the frame phase: never due there.
     private const int Never = int.MaxValue;
+
+    // The frame-due table holds, for a slot waiting in the frame phase, the frame from which it is due:
+    // as it is for a plain next-frame wait, which needs no other test, and complemented (so negative)
+    // for a wait with a test of its own, which the scan makes only once that frame is reached.
 
     private enum WaitKind : byte
     {
@@ -79,6 +86,7 @@ internal sealed class RoutineScheduler
         _slots[index] = new Slot { Owner = owner, WaiterIndex = -1 };
         owner.RoutineCount++;
         RunningCount++;
+        _startedOrEnded = true;
         Step(index);
         return new Routine(index, generation);
     }
@@ -110,35 +118,98 @@ internal sealed class RoutineScheduler
     {
         var time = _world.Time;
         int frame = time.frameCount;
-        double now = time.timeAsDouble + TimeEpsilon;
+        _scanNow = time.timeAsDouble + TimeEpsilon;
         int n = _high;
-        int i = 0;
+        _scanAt = 0;
         // One guard around the whole scan: a routine that throws is reported and ended, and the scan
-        // carries on with the next slot.
-        while (i < n)
+        // carries on with the next slot. The scan is a method of its own, outside the guarded region,
+        // so its index stays in a register.
+        while (_scanAt < n)
         {
             try
             {
-                for (; i < n; i++)
-                {
-                    if (_due[i] > frame) continue;
-                    ref var h = ref _hot[i];
-                    if (h.Wait == WaitKind.Timed)
-                    {
-                        if (now >= h.Until) StepUnguarded(i);
-                    }
-                    else if (RareDue(i, frame))
-                    {
-                        StepUnguarded(i);
-                    }
-                }
+                ScanFrame(n, frame);
             }
             catch (Exception e)
             {
-                Failed(i, e);
-                i++;
+                Failed(_scanAt, e);
+                _scanAt++;
             }
         }
+    }
+
+    // The scaled clock of the frame's scan. A field rather than a local: a double is not kept in a
+    // register across the calls of the loop, and a spilled local would chain one iteration to the next.
+    private double _scanNow;
+
+    // The slot the frame's scan is stepping, where it resumes after a failing step.
+    private int _scanAt;
+
+    // Cleared before each step of the scan and set by every start and end of a routine. A step that
+    // leaves it clear cannot have moved the arrays or ended its own routine, so the scan need not
+    // find the slot again.
+    private bool _startedOrEnded;
+
+    /// <summary>Steps the due routines in slots from <see cref="_scanAt"/> to <paramref name="n"/>, leaving in it the slot being stepped.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ScanFrame(int n, int frame)
+    {
+        Debug.Assert(n <= _high && _high <= _due.Length && _high <= _hot.Length);
+        for (int i = _scanAt; i < n; i++)
+        {
+            // The arrays are read from their fields each time: a step that starts a routine may grow
+            // them. They never shrink, and i < n <= _high, so the reads need no bounds check.
+            int due = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_due), i);
+            if (due > frame) continue;
+            ref var h = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_hot), i);
+            if (due < 0)
+            {
+                // A wait with a test of its own: a deadline, the real clock, another routine or a custom wait.
+                if (frame < ~due) continue;
+                if (h.Wait == WaitKind.Timed)
+                {
+                    if (_scanNow < h.Until) continue;
+                }
+                else if (!RareDue(i, frame))
+                {
+                    continue;
+                }
+            }
+            _scanAt = i;
+            var enumerator = h.Enumerator!;
+            // Nested steps put it back, so after the step it still names this routine.
+            _failingGeneration = h.Generation;
+            _startedOrEnded = false;
+            if (!enumerator.MoveNext())
+            {
+                if (!_startedOrEnded || Running(i, _failingGeneration)) Finish(i, completed: true);
+                continue;
+            }
+            object? yielded = enumerator.Current;
+            if (_startedOrEnded)
+            {
+                // Routines started or ended during the step: the arrays may have grown, and this
+                // routine may have been stopped or its owner gone, so the slot is found again.
+                h = ref _hot[i];
+                if (h.Generation != _failingGeneration || h.Enumerator is null) continue;
+            }
+            if (yielded is null)
+            {
+                // Next frame again. The scan has passed this slot, so a due frame already behind
+                // holds for the next one: a plain next-frame wait stays as it is (its slot is still
+                // this routine's, and only the routine's own yield changes its wait), and a
+                // deadline that ended here is cleared.
+                if (due >= 0) continue;
+                if (h.Wait == WaitKind.Timed)
+                {
+                    h.Until = double.NegativeInfinity;
+                    _due[i] = frame;
+                    continue;
+                }
+            }
+            Classify(i, yielded);
+        }
+        _scanAt = n;
     }
 
     private bool RareDue(int index, int frame)
@@ -317,7 +388,8 @@ internal sealed class RoutineScheduler
         s.OwnsChild = false;
         _due[index] = kind switch
         {
-            WaitKind.Timed or WaitKind.Realtime or WaitKind.Custom => frame,
+            WaitKind.Timed when double.IsNegativeInfinity(until) => frame,
+            WaitKind.Timed or WaitKind.Realtime or WaitKind.Custom => ~frame,
             _ => Never,
         };
     }
@@ -325,7 +397,7 @@ internal sealed class RoutineScheduler
     private void WaitOn(int index, Routine child, bool ownsChild)
     {
         SetKind(index, WaitKind.Routine);
-        _due[index] = 0;
+        _due[index] = ~0;
         ref var s = ref _slots[index];
         s.ChildIndex = child.Index;
         s.ChildGeneration = child.Generation;
@@ -360,6 +432,7 @@ internal sealed class RoutineScheduler
         s.Custom = null;
         if (owner is not null) owner.RoutineCount--;
         RunningCount--;
+        _startedOrEnded = true;
         if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = index;
         // A nested routine is part of the one that yielded it.
