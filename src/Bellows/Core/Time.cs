@@ -5,9 +5,16 @@ public static class Time
 {
     private static TimeState State => World.Require().Time;
 
-    public static float deltaTime => State.inFixedTimeStep ? State.FixedDeltaTime : State.deltaTime;
+    public static float deltaTime => State.StepDelta;
     public static float unscaledDeltaTime => State.unscaledDeltaTime;
-    public static float time => State.inFixedTimeStep ? (float)State.fixedTimeAsDouble : (float)State.timeAsDouble;
+    public static float time
+    {
+        get
+        {
+            var s = State;
+            return s.inFixedTimeStep ? (float)s.fixedTimeAsDouble : (float)s.timeAsDouble;
+        }
+    }
     public static double timeAsDouble => State.timeAsDouble;
     public static float unscaledTime => (float)State.unscaledTimeAsDouble;
     public static float realtimeSinceStartup => (float)State.realtimeSinceStartup;

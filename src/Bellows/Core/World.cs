@@ -61,7 +61,16 @@ public sealed class World : IDisposable
     /// <summary>Raised when a world starts. Static state that must start fresh with each world keeps it in a <see cref="PerWorld{T}"/> instead of resetting itself here.</summary>
     public static event Action<World>? WorldStarted;
 
-    internal static World Require() => Current ?? throw new InvalidOperationException("No engine world is running.");
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static World Require()
+    {
+        var world = Current;
+        if (world is null) ThrowNoWorld();
+        return world;
+    }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static void ThrowNoWorld() => throw new InvalidOperationException("No engine world is running.");
 
     public IContentProvider? Content { get; set; }
 
