@@ -48,6 +48,21 @@ public class RoutineBenchmarks
         }
     }
 
+    /// <summary>The same routine as <see cref="Yielder"/>, handed out instead of started.</summary>
+    private sealed class Holder : Behaviour
+    {
+        private int _ticks;
+
+        public IEnumerator Tick()
+        {
+            while (true)
+            {
+                _ticks++;
+                yield return null;
+            }
+        }
+    }
+
     private sealed class Counter
     {
         public int Ticks;
@@ -84,6 +99,19 @@ public class RoutineBenchmarks
         _world = new World(_clock);
         for (int i = 0; i < N; i++) new GameObject("r" + i).AddComponent<T>();
         for (int i = 0; i < 10; i++) Step();
+    }
+
+    [GlobalSetup(Target = nameof(BareLoopOverRoutines))]
+    public void SetupBare()
+    {
+        Log.Sink = null;
+        _clock = new ManualClock();
+        _world = new World(_clock);
+        var holders = new Holder[N];
+        for (int i = 0; i < N; i++) holders[i] = new GameObject("r" + i).AddComponent<Holder>();
+        for (int i = 0; i < 10; i++) Step();
+        _plain = new IEnumerator[N];
+        for (int i = 0; i < N; i++) _plain[i] = holders[i].Tick();
     }
 
     [GlobalSetup(Target = nameof(PlainEnumerators))]
@@ -124,6 +152,26 @@ public class RoutineBenchmarks
     public void YieldingNull()
     {
         for (int f = Frames; f > 0; f--) Step();
+    }
+
+    /// <summary>
+    /// The same behaviours' routines stepped by a bare loop, with no frame and no scheduler: what the
+    /// routines themselves cost where they live, so the scheduler's own share reads against it.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Resumes)]
+    public object? BareLoopOverRoutines()
+    {
+        object? last = null;
+        var plain = _plain;
+        for (int f = Frames; f > 0; f--)
+        {
+            for (int i = 0; i < plain.Length; i++)
+            {
+                var e = plain[i];
+                if (e.MoveNext()) last = e.Current;
+            }
+        }
+        return last;
     }
 
     /// <summary>N routines alternating a null and a short timed wait.</summary>
