@@ -9,8 +9,8 @@ namespace Bellows;
 /// Steps routines in the phases of the frame. Slots live in arrays reused through a free list, so
 /// stepping allocates nothing; a slot's generation changes whenever it is reused.
 /// What the frame's scan reads is kept apart from the rest: one int per slot saying from which frame
-/// its wait can end (<see cref="_due"/>), and a small entry with the enumerator, the deadline and the
-/// generation (<see cref="_hot"/>). A routine waiting for the next frame costs the scan one test of
+/// its wait can end (<see cref="_due"/>), and a 16-byte entry with the enumerator and the
+/// generation (<see cref="_hot"/>); deadlines are in <see cref="_until"/>. A routine waiting for the next frame costs the scan one test of
 /// its due frame; waits with a test of their own are marked in that same int, and the rest of a
 /// slot is in <see cref="_slots"/>.
 /// </summary>
@@ -30,7 +30,7 @@ internal sealed class RoutineScheduler
     private enum WaitKind : byte
     {
         None,
-        /// <summary>Next frame or scaled seconds: due once the frame is reached and the scaled clock passes <see cref="Hot.Until"/>.</summary>
+        /// <summary>Next frame or scaled seconds: due once the frame is reached and the scaled clock passes <see cref="_until"/>.</summary>
         Timed,
         Realtime,
         EndOfFrame,
@@ -42,7 +42,6 @@ internal sealed class RoutineScheduler
     private struct Hot
     {
         public IEnumerator? Enumerator;
-        public double Until;
         public int Generation;
         public WaitKind Wait;
     }
@@ -62,6 +61,8 @@ internal sealed class RoutineScheduler
     private readonly World _world;
     private int[] _due = new int[32];
     private Hot[] _hot = new Hot[32];
+    // Deadlines of timed and real-time waits, apart from the entry so a plain next-frame scan reads 16 bytes a slot.
+    private double[] _until = new double[32];
     private Slot[] _slots = new Slot[32];
     private int[] _free = new int[32];
     private int _freeCount;
@@ -168,7 +169,7 @@ internal sealed class RoutineScheduler
                 if (frame < ~due) continue;
                 if (h.Wait == WaitKind.Timed)
                 {
-                    if (_scanNow < h.Until) continue;
+                    if (_scanNow < _until[i]) continue;
                 }
                 else if (!RareDue(i, frame))
                 {
@@ -202,7 +203,7 @@ internal sealed class RoutineScheduler
                 if (due >= 0) continue;
                 if (h.Wait == WaitKind.Timed)
                 {
-                    h.Until = double.NegativeInfinity;
+                    _until[i] = double.NegativeInfinity;
                     _due[i] = frame;
                     continue;
                 }
@@ -217,7 +218,7 @@ internal sealed class RoutineScheduler
         switch (_hot[index].Wait)
         {
             case WaitKind.Realtime:
-                return _world.Time.realtimeSinceStartup + TimeEpsilon >= _hot[index].Until;
+                return _world.Time.realtimeSinceStartup + TimeEpsilon >= _until[index];
             case WaitKind.Routine:
                 ref var s = ref _slots[index];
                 return !Running(s.ChildIndex, s.ChildGeneration);
@@ -317,7 +318,7 @@ internal sealed class RoutineScheduler
         if (yielded is null && h.Wait is WaitKind.Timed or WaitKind.None)
         {
             h.Wait = WaitKind.Timed;
-            h.Until = double.NegativeInfinity;
+            _until[index] = double.NegativeInfinity;
             _due[index] = _world.Time.frameCount + 1;
             return;
         }
@@ -381,7 +382,7 @@ internal sealed class RoutineScheduler
     private void SetWait(int index, WaitKind kind, int frame, double until)
     {
         SetKind(index, kind);
-        _hot[index].Until = until;
+        _until[index] = until;
         ref var s = ref _slots[index];
         s.Frame = frame;
         s.Custom = null;
@@ -455,6 +456,7 @@ internal sealed class RoutineScheduler
         {
             int size = _hot.Length * 2;
             Array.Resize(ref _hot, size);
+            Array.Resize(ref _until, size);
             Array.Resize(ref _due, size);
             Array.Resize(ref _slots, size);
         }
