@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Bellows.Tweening;
 
@@ -8,7 +9,7 @@ internal sealed partial class TweenRunner
 
     public TweenCore Create(TweenKind kind, EngineObject? target, float duration)
     {
-        var c = _poolCount > 0 ? _pool[--_poolCount] : new TweenCore(this);
+        var c = _poolCount > 0 ? _pool[--_poolCount] : GrowPool();
         c.Reset(kind, _world.Time.frameCount);
         c.Target = target;
         c.Duration = duration > 0f ? duration : 0f;
@@ -26,6 +27,23 @@ internal sealed partial class TweenRunner
         c.Index = _count++;
         c.Listed = true;
         return c;
+    }
+
+    /// <summary>
+    /// Makes cores a batch at a time, so that whatever callers allocate for their tweens (the closures of
+    /// getters and setters) lies together instead of between cores; the steps that read those setters
+    /// then walk through memory in order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private TweenCore GrowPool()
+    {
+        int batch = Math.Clamp(_count / 4, 8, 256);
+        if (_pool.Length < batch) Array.Resize(ref _pool, batch);
+        // The pool hands out its last entry first: stacked from the top down, the cores go out in the order made.
+        var first = new TweenCore(this);
+        for (int i = batch - 2; i >= 0; i--) _pool[i] = new TweenCore(this);
+        _poolCount = batch - 1;
+        return first;
     }
 
     public TweenCore CreateTransform(TweenKind kind, Transform target, Vector3 end, float duration)
