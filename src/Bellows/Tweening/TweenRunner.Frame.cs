@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 using Bellows.Animation;
 
@@ -13,6 +14,7 @@ internal sealed partial class TweenRunner
     {
         // Callers' code is guarded where it is called; this only keeps the list whole if something
         // unforeseen throws. The guard stays outside the loop, where it costs the step nothing.
+        _walking++;
         try
         {
             Pass();
@@ -21,6 +23,10 @@ internal sealed partial class TweenRunner
         {
             Log.Error($"The tween pass broke off with {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
             Rebuild();
+        }
+        finally
+        {
+            _walking--;
         }
     }
 
@@ -161,11 +167,10 @@ internal sealed partial class TweenRunner
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static unsafe void Prefetch(ref Entry far)
     {
+        // A hint never faults, so an empty reference (address 0) needs no test.
         if (!Sse.IsSupported) return;
-        var setter = far.Setter;
-        var bound = far.SetterTarget;
-        if (setter is not null) Sse.Prefetch0((void*)Unsafe.As<Action<float>, nint>(ref setter));
-        if (bound is not null) Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref bound));
+        Sse.Prefetch0((void*)Unsafe.As<Action<float>?, nint>(ref far.Setter));
+        Sse.Prefetch0((void*)Unsafe.As<object?, nint>(ref far.SetterTarget));
     }
 
     /// <summary>
@@ -198,16 +203,20 @@ internal sealed partial class TweenRunner
     [MethodImpl(MethodImplOptions.NoInlining)]
     private (int Next, int Kept) ValueSteps(int i, int n, int kept, float scaled, float unscaled)
     {
+        // Both arrays are at least n long (they grow together), so the loop indexes them unchecked; the
+        // references are taken again whenever a setter has grown them.
         var active = _active;
-        var fast = _fast;
+        ref var first = ref MemoryMarshal.GetArrayDataReference(active);
+        ref var fastFirst = ref MemoryMarshal.GetArrayDataReference(_fast);
+        double scaledStep = scaled, unscaledStep = unscaled;
         for (; i < n; i++)
         {
-            ref var s = ref active[i];
+            ref var s = ref Unsafe.Add(ref first, i);
             var setter = s.Setter;
             if (setter is null) break;
-            if (i + PrefetchAhead < n) Prefetch(ref active[i + PrefetchAhead]);
-            ref var f = ref fast[i];
-            double p = f.Position + (f.IgnoreTimeScale ? unscaled : scaled);
+            if (i + PrefetchAhead < n) Prefetch(ref Unsafe.Add(ref first, i + PrefetchAhead));
+            ref var f = ref Unsafe.Add(ref fastFirst, i);
+            double p = f.Position + (f.IgnoreTimeScale ? unscaledStep : scaledStep);
             double local = p - f.Delay;
             if (!(local >= 0 && local < f.PlayEnd) || s.Watch is { IsDestroyed: true })
             {
@@ -221,7 +230,8 @@ internal sealed partial class TweenRunner
             if (loops >= 1)
             {
                 double k = Math.Floor(loops);
-                cycle = k >= int.MaxValue ? int.MaxValue : (int)k;
+                // At least 1 and below the limit, so the plain conversion is exact.
+                cycle = k >= int.MaxValue ? int.MaxValue : double.ConvertToIntegerNative<int>(k);
                 loops -= k;
             }
             float t = (float)loops;
@@ -240,7 +250,8 @@ internal sealed partial class TweenRunner
             {
                 // The setter grew the list, or entries before this one were dropped.
                 active = _active;
-                fast = _fast;
+                first = ref MemoryMarshal.GetArrayDataReference(active);
+                fastFirst = ref MemoryMarshal.GetArrayDataReference(_fast);
                 MoveDownAfter(i, kept);
             }
             kept++;
