@@ -63,7 +63,8 @@ internal sealed partial class TweenRunner
         public Vector3 To;
         public Ease Ease;
         public bool Scale;
-        public bool Yoyo;
+        /// <summary>1 for a yoyo, else 0: masks the loop count to tell a loop that runs backwards.</summary>
+        public byte Backwards;
         public bool Incremental;
         public bool IgnoreTimeScale;
     }
@@ -159,6 +160,9 @@ internal sealed partial class TweenRunner
     // for those reads to cost more than the step itself once the tweens outgrow the caches.
     private const int PrefetchAhead = 16;
 
+    /// <summary>Lists shorter than this stay in the caches between frames and are not fetched ahead.</summary>
+    private const int PrefetchFrom = 16_384;
+
     /// <summary>
     /// Asks for the setter of an entry <see cref="PrefetchAhead"/> on, and the object it is bound to. Only
     /// a hint: nothing is read through the addresses, so a collection moving the objects in between does
@@ -204,18 +208,21 @@ internal sealed partial class TweenRunner
     private (int Next, int Kept) ValueSteps(int i, int n, int kept, float scaled, float unscaled)
     {
         // Both arrays are at least n long (they grow together), so the loop indexes them unchecked; the
-        // references are taken again whenever a setter has grown them.
+        // list is taken again whenever a setter has grown it. Few values live across the setter's call,
+        // so that they all stay in registers.
         var active = _active;
-        ref var first = ref MemoryMarshal.GetArrayDataReference(active);
-        ref var fastFirst = ref MemoryMarshal.GetArrayDataReference(_fast);
         double scaledStep = scaled, unscaledStep = unscaled;
+        // Each entry stepped is kept, so the entries dropped before the run stay a fixed distance behind.
+        int behind = i - kept;
+        // A short list stays in the caches, where asking ahead only costs time.
+        int fetchBefore = n >= PrefetchFrom ? n - PrefetchAhead : 0;
         for (; i < n; i++)
         {
-            ref var s = ref Unsafe.Add(ref first, i);
+            ref var s = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(active), i);
             var setter = s.Setter;
             if (setter is null) break;
-            if (i + PrefetchAhead < n) Prefetch(ref Unsafe.Add(ref first, i + PrefetchAhead));
-            ref var f = ref Unsafe.Add(ref fastFirst, i);
+            if (i < fetchBefore) Prefetch(ref Unsafe.Add(ref s, PrefetchAhead));
+            ref var f = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_fast), i);
             double p = f.Position + (f.IgnoreTimeScale ? unscaledStep : scaledStep);
             double local = p - f.Delay;
             if (!(local >= 0 && local < f.PlayEnd) || s.Watch is { IsDestroyed: true })
@@ -235,28 +242,26 @@ internal sealed partial class TweenRunner
                 loops -= k;
             }
             float t = (float)loops;
-            if (f.Yoyo && (cycle & 1) == 1) t = 1f - t;
+            // The odd loops of a yoyo run backwards.
+            if ((cycle & f.Backwards) != 0) t = 1f - t;
             float e = f.Ease switch
             {
-                Ease.Linear => t,
                 Ease.OutQuad => t * (2f - t),
+                Ease.Linear => t,
                 _ => OtherEase(s.Core, f.Ease, t),
             };
             float v = f.From.X * (1f - e) + f.To.X * e;
             if (cycle != 0 && f.Incremental) v += (f.To.X - f.From.X) * cycle;
             _valueAt = i;
             setter(v);
-            if (active != _active || kept != i)
+            if (active != _active || behind != 0)
             {
                 // The setter grew the list, or entries before this one were dropped.
                 active = _active;
-                first = ref MemoryMarshal.GetArrayDataReference(active);
-                fastFirst = ref MemoryMarshal.GetArrayDataReference(_fast);
-                MoveDownAfter(i, kept);
+                MoveDownAfter(i, i - behind);
             }
-            kept++;
         }
-        return (i, kept);
+        return (i, i - behind);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -314,7 +319,7 @@ internal sealed partial class TweenRunner
             loops -= k;
         }
         float t = (float)loops;
-        if (s.Yoyo && (cycle & 1) == 1) t = 1f - t;
+        if ((cycle & s.Backwards) != 0) t = 1f - t;
         float e = s.Ease switch
         {
             Ease.Linear => t,
@@ -350,7 +355,7 @@ internal sealed partial class TweenRunner
         s.To = new Vector3(c.To.X, 0f, 0f);
         s.Ease = c.Ease;
         s.Scale = false;
-        s.Yoyo = c.LoopType == LoopType.Yoyo;
+        s.Backwards = c.LoopType == LoopType.Yoyo ? (byte)1 : (byte)0;
         s.Incremental = c.LoopType == LoopType.Incremental;
         s.IgnoreTimeScale = c.IgnoreTimeScale;
         c.Fast = true;
@@ -373,7 +378,7 @@ internal sealed partial class TweenRunner
         s.To = new Vector3(c.To.X, c.To.Y, c.To.Z);
         s.Ease = c.Ease;
         s.Scale = c.Kind == TweenKind.LocalScale;
-        s.Yoyo = c.LoopType == LoopType.Yoyo;
+        s.Backwards = c.LoopType == LoopType.Yoyo ? (byte)1 : (byte)0;
         s.Incremental = c.LoopType == LoopType.Incremental;
         s.IgnoreTimeScale = c.IgnoreTimeScale;
         c.Fast = true;
