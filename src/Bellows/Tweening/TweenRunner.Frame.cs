@@ -158,7 +158,7 @@ internal sealed partial class TweenRunner
     // Entries ahead of the one stepped whose setters are fetched early. The list is dense but each
     // setter and its closure live wherever the caller made them, and the value step is short enough
     // for those reads to cost more than the step itself once the tweens outgrow the caches.
-    private const int PrefetchAhead = 16;
+    private const int PrefetchAhead = 32;
 
     /// <summary>Lists shorter than this stay in the caches between frames and are not fetched ahead.</summary>
     private const int PrefetchFrom = 16_384;
