@@ -28,6 +28,8 @@ public class TweenBenchmarks
     private int _recordCount;
     private Action _onComplete = null!;
     private int _completions;
+    private TweenRunner _runner = null!;
+    private Action<float>[] _setters = null!;
 
     [Params(1_000, 10_000, 100_000)]
     public int N { get; set; }
@@ -65,7 +67,7 @@ public class TweenBenchmarks
         for (int i = 0; i < 10; i++) Step();
     }
 
-    [GlobalSetup(Target = nameof(ValueTweens))]
+    [GlobalSetup(Targets = [nameof(ValueTweens), nameof(ValueRunnerPass)])]
     public void SetupValues()
     {
         MakeWorld();
@@ -76,7 +78,25 @@ public class TweenBenchmarks
             Tweens.To(() => _values[k], v => _values[k] = v, k, DurationOf(k)).SetLoops(-1, LoopType.Yoyo);
         }
         for (int i = 0; i < 10; i++) Step();
+        _runner = TweenRunner.For(_world);
     }
+
+    [GlobalSetup(Target = nameof(DelegateFloatLoop))]
+    public void SetupDelegates()
+    {
+        SetupPlain();
+        _setters = new Action<float>[N];
+        for (int i = 0; i < N; i++)
+        {
+            int k = i;
+            Func<float> getter = () => _values[k];
+            GC.KeepAlive(getter);
+            _setters[i] = v => _values[k] = v;
+        }
+    }
+
+    [GlobalSetup(Target = nameof(EmptyWorldFrame))]
+    public void SetupEmpty() => MakeWorld();
 
     [GlobalSetup(Targets = [nameof(PlainMoveLoop), nameof(PlainFloatLoop)])]
     public void SetupPlain()
@@ -155,6 +175,43 @@ public class TweenBenchmarks
 
     [Benchmark(OperationsPerInvoke = Ops), BenchmarkCategory("value")]
     public void ValueTweens()
+    {
+        for (int r = Rounds; r > 0; r--) Step();
+    }
+
+    /// <summary>The plain loop with each value written through a setter like the tweens' own: the floor of any delegate-driven step.</summary>
+    [Benchmark(OperationsPerInvoke = Ops), BenchmarkCategory("value")]
+    public void DelegateFloatLoop()
+    {
+        var plain = _plain;
+        var setters = _setters;
+        for (int r = Rounds; r > 0; r--)
+        {
+            double dt = 1.0 / 60.0;
+            for (int i = 0; i < plain.Length && i < setters.Length; i++)
+            {
+                ref var p = ref plain[i];
+                double loops = (p.Position += dt) * p.InverseDuration;
+                double k = Math.Floor(loops);
+                int cycle = (int)k;
+                float t = (float)(loops - k);
+                if ((cycle & 1) == 1) t = 1f - t;
+                float e = t * (2f - t);
+                setters[i](p.From.X + (p.To.X - p.From.X) * e);
+            }
+        }
+    }
+
+    /// <summary>The tween pass alone, without the rest of the world's frame.</summary>
+    [Benchmark(OperationsPerInvoke = Ops), BenchmarkCategory("value")]
+    public void ValueRunnerPass()
+    {
+        for (int r = Rounds; r > 0; r--) _runner.RunPass();
+    }
+
+    /// <summary>A world frame with no tweens, spread over N: what every frame costs before any tween runs.</summary>
+    [Benchmark(OperationsPerInvoke = Ops), BenchmarkCategory("frame")]
+    public void EmptyWorldFrame()
     {
         for (int r = Rounds; r > 0; r--) Step();
     }

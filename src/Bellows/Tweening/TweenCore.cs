@@ -71,11 +71,16 @@ internal sealed class TweenCore
     public Action? OnComplete;
     public Action? OnUpdate;
 
-    public readonly List<TweenChild> Children = new(0);
+    /// <summary>A sequence's parts; made by its first part and kept through the pool, empty for anything else.</summary>
+    public List<TweenChild> Children => ChildList ?? NoChildren;
+    public List<TweenChild>? ChildList;
     public double SequenceDuration;
     /// <summary>Where appended intervals have pushed the end of a sequence.</summary>
     public double MinimumLength;
     public double LastStart;
+
+    /// <summary>Read by tweens that are not sequences; nothing ever adds to it.</summary>
+    private static readonly List<TweenChild> NoChildren = new(0);
 
     public TweenCore(TweenRunner runner) => Runner = runner;
 
@@ -112,26 +117,26 @@ internal sealed class TweenCore
 
     /// <summary>
     /// Makes a fresh or pooled core a new tween. Its references are already empty (a pooled core went
-    /// through <see cref="Clear"/>), so only the values are set.
+    /// through <see cref="Clear"/>), so only the values are set, each once. The start value is not: every
+    /// kind that has one reads it when it starts, before anything uses it. The punch settings are set by
+    /// the punches, and the sequence's own numbers only matter to a sequence.
     /// </summary>
-    public void Reset(TweenKind kind, int frame)
+    public void Reset(TweenKind kind, int frame, float duration, Ease ease, Vector4 end)
     {
         Live = true;
         Kind = kind;
-        From = default;
-        To = default;
-        Duration = 0f;
-        InverseDuration = 0;
-        PlayLength = 0;
+        To = end;
+        float length = duration > 0f ? duration : 0f;
+        Duration = length;
+        InverseDuration = duration > 0f ? 1.0 / duration : 0;
+        PlayLength = length;
         Delay = 0f;
         Loops = 1;
         LoopType = LoopType.Restart;
-        Ease = Ease.Linear;
+        Ease = ease;
         Overshoot = Easing.DefaultOvershoot;
         Amplitude = Easing.DefaultAmplitude;
         Period = 0f;
-        Vibrato = 0;
-        Elasticity = 0f;
         Started = false;
         Completed = false;
         Paused = false;
@@ -140,10 +145,13 @@ internal sealed class TweenCore
         StartFrame = frame;
         StepsAfter = frame;
         Position = 0;
-        Cycle = 0;
-        SequenceDuration = 0;
-        MinimumLength = 0;
-        LastStart = 0;
+        if (kind == TweenKind.Sequence)
+        {
+            Cycle = 0;
+            SequenceDuration = 0;
+            MinimumLength = 0;
+            LastStart = 0;
+        }
     }
 
     /// <summary>Drops every reference so a pooled core keeps nothing alive.</summary>
@@ -161,6 +169,6 @@ internal sealed class TweenCore
         CustomEase = null;
         OnComplete = null;
         OnUpdate = null;
-        Children.Clear();
+        ChildList?.Clear();
     }
 }

@@ -17,10 +17,20 @@ internal sealed partial class TweenRunner
     {
         if (!c.Live) return;
         Detach(c);
-        var list = c.Children;
-        for (int i = 0; i < list.Count; i++) Release(list[i].Core);
+        if (c.ChildList is { } list)
+        {
+            for (int i = 0; i < list.Count; i++) Release(list[i].Core);
+        }
         c.Clear();
         if (!c.Listed) ReturnToPool(c);
+        else if (_walking == 0 && c.Index == _count - 1 && _active[c.Index].Core == c)
+        {
+            // The last tween started, ended outside any walk of the list (a start killed at once):
+            // it leaves the list now instead of waiting for the next pass to drop it.
+            _active[--_count].Core = null!;
+            c.Listed = false;
+            ReturnToPool(c);
+        }
     }
 
     public void Kill(TweenCore c, bool complete)
@@ -98,12 +108,20 @@ internal sealed partial class TweenRunner
     public int KillAll(bool complete)
     {
         int n = _count, killed = 0;
-        for (int i = 0; i < n; i++)
+        _walking++;
+        try
         {
-            var c = _active[i].Core;
-            if (!c.Live || c.Parent is not null) continue;
-            killed++;
-            Kill(c, complete);
+            for (int i = 0; i < n; i++)
+            {
+                var c = _active[i].Core;
+                if (!c.Live || c.Parent is not null) continue;
+                killed++;
+                Kill(c, complete);
+            }
+        }
+        finally
+        {
+            _walking--;
         }
         return killed;
     }
@@ -111,19 +129,27 @@ internal sealed partial class TweenRunner
     public int Kill(EngineObject target, bool complete)
     {
         int n = _count, killed = 0;
-        for (int i = 0; i < n; i++)
+        _walking++;
+        try
         {
-            var c = _active[i].Core;
-            if (!c.Live || c.Parent is not null) continue;
-            if (Matches(c.Target, target))
+            for (int i = 0; i < n; i++)
             {
-                killed++;
-                Kill(c, complete);
+                var c = _active[i].Core;
+                if (!c.Live || c.Parent is not null) continue;
+                if (Matches(c.Target, target))
+                {
+                    killed++;
+                    Kill(c, complete);
+                }
+                else if (c.Kind == TweenKind.Sequence)
+                {
+                    killed += Silence(c, target);
+                }
             }
-            else if (c.Kind == TweenKind.Sequence)
-            {
-                killed += Silence(c, target);
-            }
+        }
+        finally
+        {
+            _walking--;
         }
         return killed;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 using Bellows.Animation;
 
@@ -13,6 +14,7 @@ internal sealed partial class TweenRunner
     {
         // Callers' code is guarded where it is called; this only keeps the list whole if something
         // unforeseen throws. The guard stays outside the loop, where it costs the step nothing.
+        _walking++;
         try
         {
             Pass();
@@ -22,7 +24,14 @@ internal sealed partial class TweenRunner
             Log.Error($"The tween pass broke off with {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
             Rebuild();
         }
+        finally
+        {
+            _walking--;
+        }
     }
+
+    /// <summary>The tween phase on its own, outside a world frame (benchmarks of the step).</summary>
+    internal void RunPass() => Update();
 
     /// <summary>
     /// One entry of the list: the tween and, while it is on a fast step, what that step writes to. A
@@ -35,6 +44,8 @@ internal sealed partial class TweenRunner
         public TweenCore Core;
         public EngineObject? Watch;
         public Action<float>? Setter;
+        /// <summary>The object <see cref="Setter"/> is bound to, kept beside it so both can be fetched ahead.</summary>
+        public object? SetterTarget;
     }
 
     /// <summary>
@@ -52,7 +63,8 @@ internal sealed partial class TweenRunner
         public Vector3 To;
         public Ease Ease;
         public bool Scale;
-        public bool Yoyo;
+        /// <summary>1 for a yoyo, else 0: masks the loop count to tell a loop that runs backwards.</summary>
+        public byte Backwards;
         public bool Incremental;
         public bool IgnoreTimeScale;
     }
@@ -68,38 +80,15 @@ internal sealed partial class TweenRunner
         for (int i = 0; i < n; i++)
         {
             ref var s = ref _active[i];
-            if (s.Setter is { } setter)
+            if (s.Setter is not null)
             {
-                if (i + PrefetchAhead < n) PrefetchSetters(i);
-                // The common step of a started float tween through a getter and a setter, mid-way, with
-                // no callbacks to run. The same sums as the general path's, so leaving it changes nothing.
-                ref var f = ref _fast[i];
-                double p = f.Position + (f.IgnoreTimeScale ? unscaled : scaled);
-                double local = p - f.Delay;
-                if (local >= 0 && local < f.PlayEnd && s.Watch is not { IsDestroyed: true })
-                {
-                    f.Position = p;
-                    if (ValueStep(ref f, s.Core, setter, local))
-                    {
-                        if (kept != i) MoveDown(ref s, ref f, kept);
-                        kept++;
-                        continue;
-                    }
-                    // The setter threw: the tween stops without completing, as on the general path.
-                    s.Core.Position = p;
-                    s.Core.Fast = false;
-                    s.Setter = null;
-                    s.Watch = null;
-                    Release(s.Core);
-                    Drop(s.Core);
-                    continue;
-                }
-                s.Core.Position = f.Position;
-                s.Core.Fast = false;
-                s.Setter = null;
-                s.Watch = null;
+                // A run of float tweens on the value step; it hands back the first entry it leaves alone,
+                // taken off the value step if it was on it.
+                (i, kept) = ValueRun(i, n, kept, scaled, unscaled);
+                if (i >= n) break;
+                s = ref _active[i];
             }
-            else if (s.Watch is { } watched)
+            if (s.Watch is { } watched)
             {
                 // The same for a started local move or scale.
                 var target = Unsafe.As<Transform>(watched);
@@ -136,6 +125,7 @@ internal sealed partial class TweenRunner
                     d.Core = c;
                     d.Watch = null;
                     d.Setter = null;
+                    d.SetterTarget = null;
                     c.Index = kept;
                 }
                 if (stepped)
@@ -162,21 +152,151 @@ internal sealed partial class TweenRunner
         _count = end;
     }
 
+    /// <summary>The entry whose setter <see cref="ValueSteps"/> is calling.</summary>
+    private int _valueAt;
+
     // Entries ahead of the one stepped whose setters are fetched early. The list is dense but each
     // setter and its closure live wherever the caller made them, and the value step is short enough
     // for those reads to cost more than the step itself once the tweens outgrow the caches.
-    private const int PrefetchAhead = 16;
+    private const int PrefetchAhead = 32;
+
+    /// <summary>Lists shorter than this stay in the caches between frames and are not fetched ahead.</summary>
+    private const int PrefetchFrom = 16_384;
 
     /// <summary>
-    /// Asks for the setter of the entry <see cref="PrefetchAhead"/> on. Only a hint: nothing is read
-    /// through the address, so a collection moving the object in between does no harm.
+    /// Asks for the setter of an entry <see cref="PrefetchAhead"/> on, and the object it is bound to. Only
+    /// a hint: nothing is read through the addresses, so a collection moving the objects in between does
+    /// no harm.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private unsafe void PrefetchSetters(int i)
+    private static unsafe void Prefetch(ref Entry far)
     {
+        // A hint never faults, so an empty reference (address 0) needs no test.
         if (!Sse.IsSupported) return;
-        var far = _active[i + PrefetchAhead].Setter;
-        if (far is not null) Sse.Prefetch0((void*)Unsafe.As<Action<float>, nint>(ref far));
+        Sse.Prefetch0((void*)Unsafe.As<Action<float>?, nint>(ref far.Setter));
+        Sse.Prefetch0((void*)Unsafe.As<object?, nint>(ref far.SetterTarget));
+    }
+
+    /// <summary>
+    /// Steps the float tweens on the value step from entry <paramref name="i"/> on, for as long as they
+    /// follow one another and stay mid-way, and returns the first entry left for the rest of the pass
+    /// (taken off the value step if it was on it) with the count of entries kept so far. The sums are the
+    /// general path's, so leaving this step changes nothing. One guard covers the run: a setter that
+    /// throws stops its own tween, without completing, and the run goes on with the next entry.
+    /// </summary>
+    private (int Next, int Kept) ValueRun(int i, int n, int kept, float scaled, float unscaled)
+    {
+        while (true)
+        {
+            try
+            {
+                return ValueSteps(i, n, kept, scaled, unscaled);
+            }
+            catch (Exception ex)
+            {
+                // Every entry stepped before the failing one was kept, so the count moved with the index.
+                int at = _valueAt;
+                kept += at - i;
+                ValueFailed(at, ex);
+                i = at + 1;
+            }
+        }
+    }
+
+    /// <summary>The unguarded loop of <see cref="ValueRun"/>; <see cref="_valueAt"/> tells the guard which entry failed.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private (int Next, int Kept) ValueSteps(int i, int n, int kept, float scaled, float unscaled)
+    {
+        // Both arrays are at least n long (they grow together), so the loop indexes them unchecked; the
+        // list is taken again whenever a setter has grown it. Few values live across the setter's call,
+        // so that they all stay in registers.
+        var active = _active;
+        double scaledStep = scaled, unscaledStep = unscaled;
+        // Each entry stepped is kept, so the entries dropped before the run stay a fixed distance behind.
+        int behind = i - kept;
+        // A short list stays in the caches, where asking ahead only costs time.
+        int fetchBefore = n >= PrefetchFrom ? n - PrefetchAhead : 0;
+        for (; i < n; i++)
+        {
+            ref var s = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(active), i);
+            var setter = s.Setter;
+            if (setter is null) break;
+            if (i < fetchBefore) Prefetch(ref Unsafe.Add(ref s, PrefetchAhead));
+            ref var f = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_fast), i);
+            double p = f.Position + (f.IgnoreTimeScale ? unscaledStep : scaledStep);
+            double local = p - f.Delay;
+            if (!(local >= 0 && local < f.PlayEnd) || s.Watch is { IsDestroyed: true })
+            {
+                // Ending, or its object went away: the general path takes it from here.
+                LeaveValueStep(ref s, ref f);
+                break;
+            }
+            f.Position = p;
+            double loops = local * f.InverseDuration;
+            int cycle = 0;
+            if (loops >= 1)
+            {
+                double k = Math.Floor(loops);
+                // At least 1 and below the limit, so the plain conversion is exact.
+                cycle = k >= int.MaxValue ? int.MaxValue : double.ConvertToIntegerNative<int>(k);
+                loops -= k;
+            }
+            float t = (float)loops;
+            // The odd loops of a yoyo run backwards.
+            if ((cycle & f.Backwards) != 0) t = 1f - t;
+            float e = f.Ease switch
+            {
+                Ease.OutQuad => t * (2f - t),
+                Ease.Linear => t,
+                _ => OtherEase(s.Core, f.Ease, t),
+            };
+            float v = f.From.X * (1f - e) + f.To.X * e;
+            if (cycle != 0 && f.Incremental) v += (f.To.X - f.From.X) * cycle;
+            _valueAt = i;
+            setter(v);
+            if (active != _active || behind != 0)
+            {
+                // The setter grew the list, or entries before this one were dropped.
+                active = _active;
+                MoveDownAfter(i, i - behind);
+            }
+        }
+        return (i, i - behind);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void MoveDownAfter(int i, int kept)
+    {
+        if (kept != i) MoveDown(ref _active[i], ref _fast[i], kept);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void LeaveValueStep(ref Entry s, ref FastData f)
+    {
+        s.Core.Position = f.Position;
+        s.Core.Fast = false;
+        s.Setter = null;
+        s.SetterTarget = null;
+        s.Watch = null;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static float OtherEase(TweenCore c, Ease ease, float t) => Easing.Evaluate(ease, t, c.Overshoot, c.Amplitude, c.Period);
+
+    /// <summary>The setter of a tween on the value step threw: the tween stops without completing, as on the general path.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ValueFailed(int i, Exception ex)
+    {
+        ref var s = ref _active[i];
+        var c = s.Core;
+        SetterFailed(c, ex);
+        c.Position = _fast[i].Position;
+        c.Fast = false;
+        s.Setter = null;
+        s.SetterTarget = null;
+        s.Watch = null;
+        Release(c);
+        Drop(c);
     }
 
     // Storing references costs write barriers; most passes move nothing.
@@ -199,7 +319,7 @@ internal sealed partial class TweenRunner
             loops -= k;
         }
         float t = (float)loops;
-        if (s.Yoyo && (cycle & 1) == 1) t = 1f - t;
+        if ((cycle & s.Backwards) != 0) t = 1f - t;
         float e = s.Ease switch
         {
             Ease.Linear => t,
@@ -212,54 +332,20 @@ internal sealed partial class TweenRunner
         else target.localPosition = v;
     }
 
-    /// <summary>
-    /// A float tween's step, the general path's sums without its calls. The setter is guarded here, so
-    /// one that throws stops only its own tween.
-    /// </summary>
-    private static bool ValueStep(ref FastData s, TweenCore c, Action<float> setter, double local)
-    {
-        double loops = local * s.InverseDuration;
-        int cycle = 0;
-        if (loops >= 1)
-        {
-            double k = Math.Floor(loops);
-            cycle = k >= int.MaxValue ? int.MaxValue : (int)k;
-            loops -= k;
-        }
-        float t = (float)loops;
-        if (s.Yoyo && (cycle & 1) == 1) t = 1f - t;
-        float e = s.Ease switch
-        {
-            Ease.Linear => t,
-            Ease.OutQuad => t * (2f - t),
-            _ => Easing.Evaluate(s.Ease, t, c.Overshoot, c.Amplitude, c.Period),
-        };
-        float v = s.From.X * (1f - e) + s.To.X * e;
-        if (cycle != 0 && s.Incremental) v += (s.To.X - s.From.X) * cycle;
-        try
-        {
-            setter(v);
-            return true;
-        }
-        catch (Exception ex)
-        {
-            SetterFailed(c, ex);
-            return false;
-        }
-    }
-
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void SetterFailed(TweenCore c, Exception ex)
         => Log.Error($"A tween's setter threw {ex.GetType().Name}: {ex.Message}; the tween stops.", c.Target);
 
-    /// <summary>Whether a float tween's next steps are plain enough for <see cref="ValueStep"/>.</summary>
+    /// <summary>Whether a float tween's next steps are plain enough for <see cref="ValueRun"/>.</summary>
     private static bool CanStepValueFast(TweenCore c, int frame)
         => c.Kind == TweenKind.Float && c.Live && c.Parent is null && c.Started && c.StepsAfter < frame
             && c.OnUpdate is null && c.CustomEase is null && c.Setter is Action<float> && c.Target is not { IsDestroyed: true };
 
     private static void ArmValue(ref Entry d, ref FastData s, TweenCore c)
     {
-        d.Setter = Unsafe.As<Action<float>>(c.Setter);
+        var setter = Unsafe.As<Action<float>>(c.Setter)!;
+        d.Setter = setter;
+        d.SetterTarget = setter.Target;
         d.Watch = c.Target;
         s.Position = c.Position;
         s.Delay = c.Delay;
@@ -269,7 +355,7 @@ internal sealed partial class TweenRunner
         s.To = new Vector3(c.To.X, 0f, 0f);
         s.Ease = c.Ease;
         s.Scale = false;
-        s.Yoyo = c.LoopType == LoopType.Yoyo;
+        s.Backwards = c.LoopType == LoopType.Yoyo ? (byte)1 : (byte)0;
         s.Incremental = c.LoopType == LoopType.Incremental;
         s.IgnoreTimeScale = c.IgnoreTimeScale;
         c.Fast = true;
@@ -292,7 +378,7 @@ internal sealed partial class TweenRunner
         s.To = new Vector3(c.To.X, c.To.Y, c.To.Z);
         s.Ease = c.Ease;
         s.Scale = c.Kind == TweenKind.LocalScale;
-        s.Yoyo = c.LoopType == LoopType.Yoyo;
+        s.Backwards = c.LoopType == LoopType.Yoyo ? (byte)1 : (byte)0;
         s.Incremental = c.LoopType == LoopType.Incremental;
         s.IgnoreTimeScale = c.IgnoreTimeScale;
         c.Fast = true;
@@ -307,6 +393,7 @@ internal sealed partial class TweenRunner
         c.Fast = false;
         s.Watch = null;
         s.Setter = null;
+        s.SetterTarget = null;
     }
 
     public double PositionOf(TweenCore c) => c.Fast ? _fast[c.Index].Position : c.Position;

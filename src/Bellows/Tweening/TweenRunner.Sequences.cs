@@ -168,7 +168,7 @@ internal sealed partial class TweenRunner
         c.Position = 0;
         c.Paused = false;
         c.StepsAfter = int.MaxValue;
-        s.Children.Add(new TweenChild(c, at));
+        (s.ChildList ??= new List<TweenChild>(4)).Add(new TweenChild(c, at));
         s.LastStart = at;
         TimingChanged(s);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Bellows.Tweening;
 
@@ -6,15 +7,11 @@ internal sealed partial class TweenRunner
 {
     // ---- starting ----------------------------------------------------------------------------
 
-    public TweenCore Create(TweenKind kind, EngineObject? target, float duration)
+    public TweenCore Create(TweenKind kind, EngineObject? target, float duration, Vector4 end = default)
     {
-        var c = _poolCount > 0 ? _pool[--_poolCount] : new TweenCore(this);
-        c.Reset(kind, _world.Time.frameCount);
-        c.Target = target;
-        c.Duration = duration > 0f ? duration : 0f;
-        c.InverseDuration = duration > 0f ? 1.0 / duration : 0;
-        c.PlayLength = c.Duration;
-        c.Ease = kind is TweenKind.PunchScale or TweenKind.PunchPosition ? Ease.Linear : DefaultEase;
+        var c = _poolCount > 0 ? _pool[--_poolCount] : GrowPool();
+        c.Reset(kind, _world.Time.frameCount, duration, kind is TweenKind.PunchScale or TweenKind.PunchPosition ? Ease.Linear : DefaultEase, end);
+        if (target is not null) c.Target = target;
         if (_count == _active.Length)
         {
             Array.Resize(ref _active, _count * 2);
@@ -28,24 +25,32 @@ internal sealed partial class TweenRunner
         return c;
     }
 
-    public TweenCore CreateTransform(TweenKind kind, Transform target, Vector3 end, float duration)
+    /// <summary>
+    /// Makes cores a batch at a time, so that whatever callers allocate for their tweens (the closures of
+    /// getters and setters) lies together instead of between cores; the steps that read those setters
+    /// then walk through memory in order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private TweenCore GrowPool()
     {
-        var c = Create(kind, target, duration);
-        c.To = new Vector4(end, 0f);
-        return c;
+        int batch = Math.Clamp(_count / 4, 8, 256);
+        if (_pool.Length < batch) Array.Resize(ref _pool, batch);
+        // The pool hands out its last entry first: stacked from the top down, the cores go out in the order made.
+        var first = new TweenCore(this);
+        for (int i = batch - 2; i >= 0; i--) _pool[i] = new TweenCore(this);
+        _poolCount = batch - 1;
+        return first;
     }
 
+    public TweenCore CreateTransform(TweenKind kind, Transform target, Vector3 end, float duration)
+        => Create(kind, target, duration, new Vector4(end, 0f));
+
     public TweenCore CreateRotation(TweenKind kind, Transform target, Quaternion end, float duration)
-    {
-        var c = Create(kind, target, duration);
-        c.To = new Vector4(end.X, end.Y, end.Z, end.W);
-        return c;
-    }
+        => Create(kind, target, duration, new Vector4(end.X, end.Y, end.Z, end.W));
 
     public TweenCore CreatePunch(TweenKind kind, Transform target, Vector3 punch, float duration, int vibrato, float elasticity)
     {
-        var c = Create(kind, target, duration);
-        c.To = new Vector4(punch, 0f);
+        var c = Create(kind, target, duration, new Vector4(punch, 0f));
         c.Vibrato = Math.Max(1, vibrato);
         c.Elasticity = float.IsNaN(elasticity) ? 1f : Math.Clamp(elasticity, 0f, 1f);
         return c;
@@ -53,10 +58,9 @@ internal sealed partial class TweenRunner
 
     public TweenCore CreateValue(TweenKind kind, Delegate getter, Delegate setter, Vector4 end, float duration)
     {
-        var c = Create(kind, null, duration);
+        var c = Create(kind, null, duration, end);
         c.Getter = getter;
         c.Setter = setter;
-        c.To = end;
         return c;
     }
 }

@@ -22,6 +22,11 @@ internal sealed partial class TweenRunner
     private TweenCore[] _pool = new TweenCore[64];
     private int _poolCount;
     private int _rebuildStamp;
+    /// <summary>
+    /// Above 0 while the pass or a kill walks the list by index: entries then stay where they are until
+    /// the pass compacts the list.
+    /// </summary>
+    private int _walking;
 
     private TweenRunner(World world)
     {
