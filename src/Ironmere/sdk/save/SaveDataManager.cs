@@ -17,6 +17,8 @@ public sealed class SaveDataManager : IDisposable
     private readonly Dictionary<string, BucketBase> m_keyBucketDict = new(StringComparer.Ordinal);
     private readonly List<BucketBase> m_buckets = [];
     private readonly Dictionary<string, Entry> m_values = new(StringComparer.Ordinal);
+    // The same values looked up by the characters of a name, so a read with a sub-key needs no joined string.
+    private readonly Dictionary<string, Entry>.AlternateLookup<ReadOnlySpan<char>> m_valuesByChars;
     private readonly HashSet<string> m_changed = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_deleted = new(StringComparer.Ordinal);
     // Stored names already said not to decode this run.
@@ -42,6 +44,7 @@ public sealed class SaveDataManager : IDisposable
     /// <param name="beforeWrite">Run on the database connection before each save; tests make SQLite refuse with it.</param>
     internal SaveDataManager(string saveFolder, Action<Microsoft.Data.Sqlite.SqliteConnection>? beforeWrite)
     {
+        m_valuesByChars = m_values.GetAlternateLookup<ReadOnlySpan<char>>();
         m_database = new SaveDatabase(saveFolder, beforeWrite);
         foreach (var (name, bucket, value) in m_database.Load()) m_values[name] = new Entry(bucket, value);
     }
@@ -77,7 +80,7 @@ public sealed class SaveDataManager : IDisposable
     public int GetInt(string key, int defaultValue, string? subKey = null) => Get(key, subKey, defaultValue);
     public long GetLong(string key, long defaultValue, string? subKey = null)
     {
-        if (IsRegistered(key) && m_values.TryGetValue(StoredName(key, subKey), out var entry) && entry.Text is null) return entry.Number;
+        if (IsRegistered(key) && TryFind(key, subKey, out _, out var entry) && entry.Text is null) return entry.Number;
         return Get(key, subKey, defaultValue);
     }
     public float GetFloat(string key, float defaultValue, string? subKey = null) => Get(key, subKey, defaultValue);
@@ -122,7 +125,7 @@ public sealed class SaveDataManager : IDisposable
         Store(StoredName(key, subKey), bucket, SavedValueCodec.EncodeDictionary(dict));
     }
 
-    public bool HasKey(string key, string? subKey = null) => IsRegistered(key) && m_values.ContainsKey(StoredName(key, subKey));
+    public bool HasKey(string key, string? subKey = null) => IsRegistered(key) && TryFind(key, subKey, out _, out _);
 
     public void DeleteKey(string key, string? subKey = null)
     {
@@ -194,13 +197,39 @@ public sealed class SaveDataManager : IDisposable
             Log.Warning($"The saved value '{name}' cannot be read ({problem}); the game uses the default until it stores a new value.");
     }
 
+    // The name is the stored one when found, and empty when not.
     private bool TryGetText(string key, string? subKey, out string name, out string text)
     {
         text = "";
-        name = StoredName(key, subKey);
-        if (!IsRegistered(key) || !m_values.TryGetValue(name, out var entry)) return false;
+        name = "";
+        if (!IsRegistered(key) || !TryFind(key, subKey, out var found, out var entry)) return false;
+        name = found!;
         text = entry.Value;
         return true;
+    }
+
+    // The entry stored under the key and sub-key joined, found without joining them into a new string
+    // (buttons read their sub-keyed values on every coin); the name is the stored one, or null when missing.
+    private bool TryFind(string key, string? subKey, out string? name, out Entry entry)
+    {
+        if (string.IsNullOrEmpty(subKey))
+        {
+            bool found = m_values.TryGetValue(key, out entry);
+            name = found ? key : null;
+            return found;
+        }
+        int length = key.Length + subKey.Length;
+        if (length > 256)
+        {
+            string joined = key + subKey;
+            bool found = m_values.TryGetValue(joined, out entry);
+            name = found ? joined : null;
+            return found;
+        }
+        Span<char> chars = stackalloc char[length];
+        key.AsSpan().CopyTo(chars);
+        subKey.AsSpan().CopyTo(chars[key.Length..]);
+        return m_valuesByChars.TryGetValue(chars, out name, out entry);
     }
 
     private void Set<T>(string key, string? subKey, T value)
@@ -212,8 +241,8 @@ public sealed class SaveDataManager : IDisposable
     private void SetNumber(string key, string? subKey, long value)
     {
         if (!TryBucket(key, out var bucket)) return;
-        string name = StoredName(key, subKey);
-        if (m_values.TryGetValue(name, out var old) && old.Bucket == bucket && !m_deleted.Contains(name) && Holds(old, value)) return;
+        if (TryFind(key, subKey, out var stored, out var old) && old.Bucket == bucket && !m_deleted.Contains(stored!) && Holds(old, value)) return;
+        string name = stored ?? StoredName(key, subKey);
         m_values[name] = new Entry(bucket, null, value);
         Changed(name);
     }
