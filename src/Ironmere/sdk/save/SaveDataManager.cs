@@ -21,6 +21,8 @@ public sealed class SaveDataManager : IDisposable
     private readonly Dictionary<string, Entry>.AlternateLookup<ReadOnlySpan<char>> m_valuesByChars;
     private readonly HashSet<string> m_changed = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_deleted = new(StringComparer.Ordinal);
+    // The rows of one save, kept from save to save (emptied after each).
+    private readonly List<(string, string, string)> m_rowsToWrite = [];
     // Stored names already said not to decode this run.
     private readonly HashSet<string> m_reported = new(StringComparer.Ordinal);
     private readonly SaveDatabase m_database;
@@ -145,7 +147,8 @@ public sealed class SaveDataManager : IDisposable
     {
         if (!HasUnsavedChanges) return true;
         if (!m_database.Writable) return false;
-        var changed = new List<(string, string, string)>(m_changed.Count);
+        var changed = m_rowsToWrite;
+        changed.Clear();
         foreach (var name in m_changed)
         {
             var e = m_values[name];
@@ -157,6 +160,7 @@ public sealed class SaveDataManager : IDisposable
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
+            changed.Clear();
             // Drop the connection: a broken one must not poison the next attempt.
             m_database.Close();
             string failure = e is Microsoft.Data.Sqlite.SqliteException s ? "SQLite " + s.SqliteErrorCode.ToString(CultureInfo.InvariantCulture) : e.GetType().Name;
@@ -165,6 +169,7 @@ public sealed class SaveDataManager : IDisposable
             m_failing = true;
             return false;
         }
+        changed.Clear();
         m_changed.Clear();
         m_deleted.Clear();
         if (m_failing && !m_recoverySaid)
