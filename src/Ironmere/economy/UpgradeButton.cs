@@ -62,8 +62,12 @@ public class UpgradeButton : Behaviour
     private Action? m_playPressed;
     private Action? m_onShakeFinished;
     private Routine m_shakeRoutine;
+    private readonly WaitForSeconds m_shakeFirstWait = new(0f), m_shakeWait = new(0f);
     // The resting look last asked for: default, disabled or maxed.
     private string? m_look;
+    // The level text last made and what it was made from.
+    private string? m_levelTextShown, m_levelTextFormat;
+    private int m_levelTextFor;
 
     public string UpgradeType => m_upgradeType;
 
@@ -238,8 +242,13 @@ public class UpgradeButton : Behaviour
 
     private IEnumerator ShakeRoutine(float waveButtonDelay, float waveDelay)
     {
-        yield return new WaitForSeconds(waveButtonDelay * m_index);
-        var wait = new WaitForSeconds(waveDelay);
+        // The waits are the button's own, kept from one wave to the next: a new wave stops the last
+        // routine before it starts, so no two use them at once.
+        var first = m_shakeFirstWait;
+        first.seconds = waveButtonDelay * m_index;
+        yield return first;
+        var wait = m_shakeWait;
+        wait.seconds = waveDelay;
         while (true)
         {
             yield return wait;
@@ -283,15 +292,20 @@ public class UpgradeButton : Behaviour
     private string LevelText(int level)
     {
         if (m_isLocalised) return Vexa.GetLocalisedText(m_levelFormat, level + 1);
+        // Every coin refreshes the button; the level's text is made again only when the level (or the format) moved.
+        if (m_levelTextShown is not null && level == m_levelTextFor && ReferenceEquals(m_levelTextFormat, m_levelFormat)) return m_levelTextShown;
+        string text;
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, m_levelFormat, level + 1);
+            text = string.Format(CultureInfo.InvariantCulture, m_levelFormat, level + 1);
         }
         catch (FormatException)
         {
             // As the localised path does: a format that does not fit is shown as it stands.
-            return m_levelFormat;
+            text = m_levelFormat;
         }
+        (m_levelTextShown, m_levelTextFor, m_levelTextFormat) = (text, level, m_levelFormat);
+        return text;
     }
 
     private void SpawnPressVFX()

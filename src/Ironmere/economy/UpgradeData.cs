@@ -21,6 +21,13 @@ public class UpgradeData : Asset
     [SerializeField] private bool m_freeUpgradeAfterUpgrading;
     [SerializeField] private int m_order = -1;
 
+    // The last cost and value texts made, with what they were made from (the number, and the formats as
+    // they were then), so a refresh that changes nothing makes no new text.
+    private string? m_costText, m_costTextFormat, m_costTextNumberFormat;
+    private long m_costTextFor;
+    private string? m_valueText, m_valueTextFormat, m_valueTextNumberFormat;
+    private long m_valueTextFor;
+
     // ---- editor tooling ----------------------------------------------------------------------
 
     public void SetUpgradeCostObject(UpgradeCost cost) => m_cost = cost ?? throw new ArgumentNullException(nameof(cost));
@@ -99,7 +106,16 @@ public class UpgradeData : Asset
 
     /// <summary>The cost text; <paramref name="localised"/> changes nothing, numbers print the same everywhere.</summary>
     public string GetFormattedCost(int level, bool localised, float multiplier = 1f)
-        => string.Format(CultureInfo.InvariantCulture, m_costFormat, GetCost(level, multiplier).ToString(m_costNumberFormat, CultureInfo.InvariantCulture));
+    {
+        long cost = GetCost(level, multiplier);
+        // A button refreshes on every coin while its cost stays put: the text made last time is the same text.
+        if (m_costText is not null && cost == m_costTextFor && ReferenceEquals(m_costTextFormat, m_costFormat)
+            && ReferenceEquals(m_costTextNumberFormat, m_costNumberFormat))
+            return m_costText;
+        string text = string.Format(CultureInfo.InvariantCulture, m_costFormat, cost.ToString(m_costNumberFormat, CultureInfo.InvariantCulture));
+        (m_costText, m_costTextFor, m_costTextFormat, m_costTextNumberFormat) = (text, cost, m_costFormat, m_costNumberFormat);
+        return text;
+    }
 
     /// <summary>The value text, from the uncapped value: it shows what the level would give without the internal cap or time decay.</summary>
     /// <remarks>
@@ -107,7 +123,16 @@ public class UpgradeData : Asset
     /// only seven digits and rounds twice, so 12,345,678 would print as 12,345,680 and 0.49999997 as 1.
     /// </remarks>
     public string GetFormattedValue(int level, bool localised)
-        => string.Format(CultureInfo.InvariantCulture, m_valueFormat, ((double)GetValue(level, capped: false)).ToString(m_valueNumberFormat, CultureInfo.InvariantCulture));
+    {
+        double value = GetValue(level, capped: false);
+        long bits = BitConverter.DoubleToInt64Bits(value);
+        if (m_valueText is not null && bits == m_valueTextFor && ReferenceEquals(m_valueTextFormat, m_valueFormat)
+            && ReferenceEquals(m_valueTextNumberFormat, m_valueNumberFormat))
+            return m_valueText;
+        string text = string.Format(CultureInfo.InvariantCulture, m_valueFormat, value.ToString(m_valueNumberFormat, CultureInfo.InvariantCulture));
+        (m_valueText, m_valueTextFor, m_valueTextFormat, m_valueTextNumberFormat) = (text, bits, m_valueFormat, m_valueNumberFormat);
+        return text;
+    }
 
     public int GetGamesPlayedThisBootBeforeAdsOffered() => m_cost.gamesPlayedThisBootBeforeAdsOffered;
 

@@ -44,7 +44,15 @@ public class SoldierController : Behaviour
 
     private SoldierData? Data => (IsAlive(m_configParams) ? m_configParams : m_configParams = GenericConfig<ConfigParams>.Instance)?.SoldierData;
 
-    protected override void Awake() => Init();
+    protected override void Awake()
+    {
+        Init();
+        // A column is built with its stage: the callbacks of its walk, turn and run are made then, not
+        // one by one while the line serves it.
+        m_playIdleAnimation = PlayIdleAnimation;
+        m_moveToEndpoint = MoveToEndpoint;
+        m_rotateTowardsEndpoint = RotateTowardsEndpoint;
+    }
 
     private void Init() => m_configParams = GenericConfig<ConfigParams>.Instance;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Bellows;
 using Bellows.UI;
 using Ironmere.Gameplay;
@@ -19,6 +20,15 @@ public class ProgressLabel : Behaviour
     private SoldierManager? m_column;
     private float m_nextColumnSearch;
     private int m_level = -1, m_stage = -1, m_stages = -1, m_waiting = -1;
+    // The text is formatted into a kept buffer with kept arguments: the label changes with every soldier
+    // served, and only the new text itself is made then.
+    private CompositeFormat? m_parsed;
+    private string? m_parsedFrom;
+    private char[] m_buffer = new char[64];
+    private readonly Count m_levelArg = new(), m_stageArg = new(), m_stagesArg = new(), m_waitingArg = new();
+    private readonly object?[] m_args;
+
+    public ProgressLabel() => m_args = [m_levelArg, m_stageArg, m_stagesArg, m_waitingArg];
 
     protected override void Awake()
     {
@@ -49,6 +59,31 @@ public class ProgressLabel : Behaviour
         m_stage = stage;
         m_stages = stages;
         m_waiting = waiting;
-        m_label!.text = string.Format(CultureInfo.InvariantCulture, m_format, level + 1, stage + 1, stages, waiting);
+        if (m_parsed is null || !ReferenceEquals(m_parsedFrom, m_format))
+        {
+            m_parsed = CompositeFormat.Parse(m_format);
+            m_parsedFrom = m_format;
+        }
+        m_levelArg.Value = level + 1;
+        m_stageArg.Value = stage + 1;
+        m_stagesArg.Value = stages;
+        m_waitingArg.Value = waiting;
+        int written;
+        while (!m_buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, m_parsed, out written, m_args))
+            m_buffer = new char[m_buffer.Length * 2];
+        m_label!.SetText(m_buffer.AsSpan(0, written));
+    }
+
+    /// <summary>A number handed to the format as an argument the label keeps: it writes itself as the number would, format and all.</summary>
+    private sealed class Count : ISpanFormattable
+    {
+        public int Value;
+
+        public bool TryFormat(Span<char> destination, out int charsWritten, ReadOnlySpan<char> format, IFormatProvider? provider)
+            => Value.TryFormat(destination, out charsWritten, format, provider);
+
+        public string ToString(string? format, IFormatProvider? formatProvider) => Value.ToString(format, formatProvider);
+
+        public override string ToString() => Value.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -17,8 +17,12 @@ public sealed class SaveDataManager : IDisposable
     private readonly Dictionary<string, BucketBase> m_keyBucketDict = new(StringComparer.Ordinal);
     private readonly List<BucketBase> m_buckets = [];
     private readonly Dictionary<string, Entry> m_values = new(StringComparer.Ordinal);
+    // The same values looked up by the characters of a name, so a read with a sub-key needs no joined string.
+    private readonly Dictionary<string, Entry>.AlternateLookup<ReadOnlySpan<char>> m_valuesByChars;
     private readonly HashSet<string> m_changed = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_deleted = new(StringComparer.Ordinal);
+    // The rows of one save, kept from save to save (emptied after each).
+    private readonly List<(string, string, string)> m_rowsToWrite = [];
     // Stored names already said not to decode this run.
     private readonly HashSet<string> m_reported = new(StringComparer.Ordinal);
     private readonly SaveDatabase m_database;
@@ -42,6 +46,7 @@ public sealed class SaveDataManager : IDisposable
     /// <param name="beforeWrite">Run on the database connection before each save; tests make SQLite refuse with it.</param>
     internal SaveDataManager(string saveFolder, Action<Microsoft.Data.Sqlite.SqliteConnection>? beforeWrite)
     {
+        m_valuesByChars = m_values.GetAlternateLookup<ReadOnlySpan<char>>();
         m_database = new SaveDatabase(saveFolder, beforeWrite);
         foreach (var (name, bucket, value) in m_database.Load()) m_values[name] = new Entry(bucket, value);
     }
@@ -77,7 +82,7 @@ public sealed class SaveDataManager : IDisposable
     public int GetInt(string key, int defaultValue, string? subKey = null) => Get(key, subKey, defaultValue);
     public long GetLong(string key, long defaultValue, string? subKey = null)
     {
-        if (IsRegistered(key) && m_values.TryGetValue(StoredName(key, subKey), out var entry) && entry.Text is null) return entry.Number;
+        if (IsRegistered(key) && TryFind(key, subKey, out _, out var entry) && entry.Text is null) return entry.Number;
         return Get(key, subKey, defaultValue);
     }
     public float GetFloat(string key, float defaultValue, string? subKey = null) => Get(key, subKey, defaultValue);
@@ -122,7 +127,7 @@ public sealed class SaveDataManager : IDisposable
         Store(StoredName(key, subKey), bucket, SavedValueCodec.EncodeDictionary(dict));
     }
 
-    public bool HasKey(string key, string? subKey = null) => IsRegistered(key) && m_values.ContainsKey(StoredName(key, subKey));
+    public bool HasKey(string key, string? subKey = null) => IsRegistered(key) && TryFind(key, subKey, out _, out _);
 
     public void DeleteKey(string key, string? subKey = null)
     {
@@ -142,7 +147,8 @@ public sealed class SaveDataManager : IDisposable
     {
         if (!HasUnsavedChanges) return true;
         if (!m_database.Writable) return false;
-        var changed = new List<(string, string, string)>(m_changed.Count);
+        var changed = m_rowsToWrite;
+        changed.Clear();
         foreach (var name in m_changed)
         {
             var e = m_values[name];
@@ -154,6 +160,7 @@ public sealed class SaveDataManager : IDisposable
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
+            changed.Clear();
             // Drop the connection: a broken one must not poison the next attempt.
             m_database.Close();
             string failure = e is Microsoft.Data.Sqlite.SqliteException s ? "SQLite " + s.SqliteErrorCode.ToString(CultureInfo.InvariantCulture) : e.GetType().Name;
@@ -162,6 +169,7 @@ public sealed class SaveDataManager : IDisposable
             m_failing = true;
             return false;
         }
+        changed.Clear();
         m_changed.Clear();
         m_deleted.Clear();
         if (m_failing && !m_recoverySaid)
@@ -194,13 +202,39 @@ public sealed class SaveDataManager : IDisposable
             Log.Warning($"The saved value '{name}' cannot be read ({problem}); the game uses the default until it stores a new value.");
     }
 
+    // The name is the stored one when found, and empty when not.
     private bool TryGetText(string key, string? subKey, out string name, out string text)
     {
         text = "";
-        name = StoredName(key, subKey);
-        if (!IsRegistered(key) || !m_values.TryGetValue(name, out var entry)) return false;
+        name = "";
+        if (!IsRegistered(key) || !TryFind(key, subKey, out var found, out var entry)) return false;
+        name = found!;
         text = entry.Value;
         return true;
+    }
+
+    // The entry stored under the key and sub-key joined, found without joining them into a new string
+    // (buttons read their sub-keyed values on every coin); the name is the stored one, or null when missing.
+    private bool TryFind(string key, string? subKey, out string? name, out Entry entry)
+    {
+        if (string.IsNullOrEmpty(subKey))
+        {
+            bool found = m_values.TryGetValue(key, out entry);
+            name = found ? key : null;
+            return found;
+        }
+        int length = key.Length + subKey.Length;
+        if (length > 256)
+        {
+            string joined = key + subKey;
+            bool found = m_values.TryGetValue(joined, out entry);
+            name = found ? joined : null;
+            return found;
+        }
+        Span<char> chars = stackalloc char[length];
+        key.AsSpan().CopyTo(chars);
+        subKey.AsSpan().CopyTo(chars[key.Length..]);
+        return m_valuesByChars.TryGetValue(chars, out name, out entry);
     }
 
     private void Set<T>(string key, string? subKey, T value)
@@ -212,8 +246,8 @@ public sealed class SaveDataManager : IDisposable
     private void SetNumber(string key, string? subKey, long value)
     {
         if (!TryBucket(key, out var bucket)) return;
-        string name = StoredName(key, subKey);
-        if (m_values.TryGetValue(name, out var old) && old.Bucket == bucket && !m_deleted.Contains(name) && Holds(old, value)) return;
+        if (TryFind(key, subKey, out var stored, out var old) && old.Bucket == bucket && !m_deleted.Contains(stored!) && Holds(old, value)) return;
+        string name = stored ?? StoredName(key, subKey);
         m_values[name] = new Entry(bucket, null, value);
         Changed(name);
     }

@@ -32,6 +32,9 @@ internal sealed class SaveDatabase : IDisposable
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
+    private SqliteCommand? _begin;
+    private SqliteCommand? _commit;
+    private SqliteCommand? _rollback;
 
     /// <param name="beforeWrite">Run on the connection before each save's transaction; tests make SQLite refuse with it.</param>
     public SaveDatabase(string folder, Action<SqliteConnection>? beforeWrite = null)
@@ -185,34 +188,37 @@ internal sealed class SaveDatabase : IDisposable
     }
 
     /// <summary>Writes the changed rows and removes the deleted ones in one transaction.</summary>
-    public void Write(IEnumerable<(string Name, string Bucket, string Value)> changed, IEnumerable<string> deleted)
+    public void Write(List<(string Name, string Bucket, string Value)> changed, HashSet<string> deleted)
     {
         if (!Writable) throw new InvalidOperationException("The save file could not be read this run.");
         var connection = Connection();
         _beforeWrite?.Invoke(connection);
-        using var tx = connection.BeginTransaction(deferred: false);
+        // The transaction is begun and ended by statements kept with the connection, like the two writes:
+        // the BEGIN IMMEDIATE and COMMIT a transaction object runs, without making its commands at every save.
+        _begin!.ExecuteNonQuery();
+        bool committed = false;
         try
         {
-            _delete!.Transaction = tx;
             foreach (var name in deleted)
             {
-                _delete.Parameters[0].Value = name;
+                _delete!.Parameters[0].Value = name;
                 _delete.ExecuteNonQuery();
             }
-            _upsert!.Transaction = tx;
             foreach (var (name, bucket, value) in changed)
             {
-                _upsert.Parameters[0].Value = name;
+                _upsert!.Parameters[0].Value = name;
                 _upsert.Parameters[1].Value = bucket;
                 _upsert.Parameters[2].Value = value;
                 _upsert.ExecuteNonQuery();
             }
-            tx.Commit();
+            _commit!.ExecuteNonQuery();
+            committed = true;
         }
         finally
         {
-            _delete!.Transaction = null;
-            _upsert!.Transaction = null;
+            // Undone unless committed; SQLite itself may have rolled back already (a full disk, an I/O error).
+            if (!committed && connection.State == System.Data.ConnectionState.Open && SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0)
+                _rollback!.ExecuteNonQuery();
         }
     }
 
@@ -233,7 +239,7 @@ internal sealed class SaveDatabase : IDisposable
         return _connection;
     }
 
-    /// <summary>Switches the file to the save mode, makes the table if needed and readies the two statements.</summary>
+    /// <summary>Switches the file to the save mode, makes the table if needed and readies the statements of a save.</summary>
     private void Prepare(SqliteConnection connection)
     {
         try
@@ -251,6 +257,13 @@ internal sealed class SaveDatabase : IDisposable
             _delete = connection.CreateCommand();
             _delete.CommandText = "DELETE FROM saved_values WHERE name = $name";
             _delete.Parameters.Add("$name", SqliteType.Text);
+
+            _begin = connection.CreateCommand();
+            _begin.CommandText = "BEGIN IMMEDIATE;";
+            _commit = connection.CreateCommand();
+            _commit.CommandText = "COMMIT;";
+            _rollback = connection.CreateCommand();
+            _rollback.CommandText = "ROLLBACK;";
         }
         catch
         {
@@ -300,8 +313,14 @@ internal sealed class SaveDatabase : IDisposable
     {
         _upsert?.Dispose();
         _delete?.Dispose();
+        _begin?.Dispose();
+        _commit?.Dispose();
+        _rollback?.Dispose();
         _upsert = null;
         _delete = null;
+        _begin = null;
+        _commit = null;
+        _rollback = null;
         _connection?.Dispose();
         _connection = null;
     }

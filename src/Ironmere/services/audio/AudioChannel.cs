@@ -16,6 +16,8 @@ public class AudioChannel : Behaviour
     private AudioMixerGroup? m_audioMixerGroup;
     private bool m_channelPaused;
     private Routine m_pauseFn;
+    // End-of-clip waits that have run out, kept for the next plays: a channel plays a clip on every hit.
+    private readonly Stack<EndOfClipWait> m_idleEndOfClips = new();
 
     public void Init(AudioMixerGroup? mixerGroup)
     {
@@ -45,7 +47,9 @@ public class AudioChannel : Behaviour
         m_callback = callback;
         source.volume = clip.volume * m_baseVolume;
         source.loop = looping;
-        StartRoutine(EndOfClip(audioClip.length));
+        var endOfClip = m_idleEndOfClips.Count > 0 ? m_idleEndOfClips.Pop() : new EndOfClipWait(this);
+        endOfClip.Begin(audioClip.length);
+        StartRoutine(endOfClip);
         source.Play(delay);
     }
 
@@ -98,10 +102,48 @@ public class AudioChannel : Behaviour
         m_pauseFn = StartRoutine(Fade(target, time));
     }
 
-    private IEnumerator EndOfClip(float length)
+    /// <summary>
+    /// Waits out a clip's length, then calls back whatever the channel's callback is by then. Each play
+    /// has its own; one that ran out is taken back for a later play, one stopped half way is simply dropped.
+    /// </summary>
+    private sealed class EndOfClipWait : IEnumerator
     {
-        yield return new WaitForSeconds(length);
-        m_callback?.Invoke();
+        private readonly AudioChannel m_channel;
+        private readonly WaitForSeconds m_wait = new(0f);
+        private int m_step;
+
+        public EndOfClipWait(AudioChannel channel) => m_channel = channel;
+
+        public object? Current { get; private set; }
+
+        public void Begin(float length)
+        {
+            m_wait.seconds = length;
+            m_step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (m_step)
+            {
+                case 0:
+                    m_step = 1;
+                    Current = m_wait;
+                    return true;
+                case 1:
+                    m_step = 2;
+                    Current = null;
+                    // Taken back before the callback, which may play the next clip on this channel at once.
+                    m_channel.m_idleEndOfClips.Push(this);
+                    m_channel.m_callback?.Invoke();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private IEnumerator Fade(float target, float time)
