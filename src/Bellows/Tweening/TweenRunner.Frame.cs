@@ -77,9 +77,11 @@ internal sealed partial class TweenRunner
         float unscaled = time.unscaledDeltaTime;
         int n = _count;
         int kept = 0;
+        int fetchBefore = n >= PrefetchFrom ? n - PrefetchAhead : 0;
         for (int i = 0; i < n; i++)
         {
             ref var s = ref _active[i];
+            if (i < fetchBefore) PrefetchTransform(ref _active[i + PrefetchAhead]);
             if (s.Setter is not null)
             {
                 // A run of float tweens on the value step; it hands back the first entry it leaves alone,
@@ -175,6 +177,22 @@ internal sealed partial class TweenRunner
         if (!Sse.IsSupported) return;
         Sse.Prefetch0((void*)Unsafe.As<Action<float>?, nint>(ref far.Setter));
         Sse.Prefetch0((void*)Unsafe.As<object?, nint>(ref far.SetterTarget));
+    }
+
+    /// <summary>
+    /// Asks for the transform a local move or scale <see cref="PrefetchAhead"/> entries on writes to: the
+    /// lines of its pose and of its change marks. A hint like <see cref="Prefetch"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void PrefetchTransform(ref Entry far)
+    {
+        if (!Sse.IsSupported || far.Setter is not null) return;
+        byte* t = (byte*)Unsafe.As<EngineObject?, nint>(ref far.Watch);
+        if (t == null) return;
+        Sse.Prefetch0(t);
+        Sse.Prefetch0(t + 64);
+        Sse.Prefetch0(t + 128);
+        Sse.Prefetch0(t + 192);
     }
 
     /// <summary>
