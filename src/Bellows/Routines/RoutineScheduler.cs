@@ -208,6 +208,14 @@ internal sealed class RoutineScheduler
                     continue;
                 }
             }
+            else if (h.Wait == WaitKind.Timed && yielded.GetType() == typeof(WaitForSeconds))
+            {
+                // Timed again, as Classify would set it: only the deadline and the due frame change,
+                // and the rest of the slot stays as the last timed wait left it.
+                _until[i] = _world.Time.timeAsDouble + Unsafe.As<WaitForSeconds>(yielded).seconds;
+                _due[i] = ~(frame + 1);
+                continue;
+            }
             Classify(i, yielded);
         }
         _scanAt = n;
