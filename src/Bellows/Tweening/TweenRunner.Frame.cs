@@ -157,16 +157,18 @@ internal sealed partial class TweenRunner
     /// <summary>The entry whose setter <see cref="ValueSteps"/> is calling.</summary>
     private int _valueAt;
 
-    // Entries ahead of the one stepped whose setters are fetched early. The list is dense but each
-    // setter and its closure live wherever the caller made them, and the value step is short enough
-    // for those reads to cost more than the step itself once the tweens outgrow the caches.
+    // How far ahead of the entry stepped its target is asked for. The list is dense, but each transform,
+    // setter and closure lives wherever its maker put it, and the steps are short enough for those reads
+    // to cost more than the step itself once the tweens outgrow the caches. A move's transform is fetched
+    // 32 entries on; the value step is shorter, so its setters are asked for 64 on to arrive in time.
     private const int PrefetchAhead = 32;
+    private const int ValuePrefetchAhead = 64;
 
     /// <summary>Lists shorter than this stay in the caches between frames and are not fetched ahead.</summary>
     private const int PrefetchFrom = 16_384;
 
     /// <summary>
-    /// Asks for the setter of an entry <see cref="PrefetchAhead"/> on, and the object it is bound to. Only
+    /// Asks for the setter of an entry <see cref="ValuePrefetchAhead"/> on, and the object it is bound to. Only
     /// a hint: nothing is read through the addresses, so a collection moving the objects in between does
     /// no harm.
     /// </summary>
@@ -233,13 +235,13 @@ internal sealed partial class TweenRunner
         // Each entry stepped is kept, so the entries dropped before the run stay a fixed distance behind.
         int behind = i - kept;
         // A short list stays in the caches, where asking ahead only costs time.
-        int fetchBefore = n >= PrefetchFrom ? n - PrefetchAhead : 0;
+        int fetchBefore = n >= PrefetchFrom ? n - ValuePrefetchAhead : 0;
         for (; i < n; i++)
         {
             ref var s = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(active), i);
             var setter = s.Setter;
             if (setter is null) break;
-            if (i < fetchBefore) Prefetch(ref Unsafe.Add(ref s, PrefetchAhead));
+            if (i < fetchBefore) Prefetch(ref Unsafe.Add(ref s, ValuePrefetchAhead));
             ref var f = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_fast), i);
             double p = f.Position + (f.IgnoreTimeScale ? unscaledStep : scaledStep);
             double local = p - f.Delay;
