@@ -132,11 +132,13 @@ public class RoutineBenchmarks
 
     /// <summary>The limit: a plain loop calling <c>MoveNext</c> and reading <c>Current</c>.</summary>
     [Benchmark(Baseline = true, OperationsPerInvoke = Resumes)]
-    public object? PlainEnumerators()
+    public object? PlainEnumerators() => StepAll(_plain, Frames);
+
+    /// <summary>Steps every enumerator once a round: <c>MoveNext</c>, then <c>Current</c>.</summary>
+    private static object? StepAll(IEnumerator[] plain, int rounds)
     {
         object? last = null;
-        var plain = _plain;
-        for (int f = Frames; f > 0; f--)
+        for (int f = rounds; f > 0; f--)
         {
             for (int i = 0; i < plain.Length; i++)
             {
@@ -159,20 +161,7 @@ public class RoutineBenchmarks
     /// routines themselves cost where they live, so the scheduler's own share reads against it.
     /// </summary>
     [Benchmark(OperationsPerInvoke = Resumes)]
-    public object? BareLoopOverRoutines()
-    {
-        object? last = null;
-        var plain = _plain;
-        for (int f = Frames; f > 0; f--)
-        {
-            for (int i = 0; i < plain.Length; i++)
-            {
-                var e = plain[i];
-                if (e.MoveNext()) last = e.Current;
-            }
-        }
-        return last;
-    }
+    public object? BareLoopOverRoutines() => StepAll(_plain, Frames);
 
     /// <summary>N routines alternating a null and a short timed wait.</summary>
     [Benchmark(OperationsPerInvoke = Resumes)]

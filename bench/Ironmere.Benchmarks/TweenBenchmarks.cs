@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Bellows;
@@ -150,6 +151,18 @@ public class TweenBenchmarks
 
     // ---- running float tweens ------------------------------------------------------------------
 
+    /// <summary>What every hand-written loop here does per entry: advance, fold the yoyo, ease out-quad.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float YoyoOutQuad(ref Plain p, double dt)
+    {
+        double loops = (p.Position += dt) * p.InverseDuration;
+        double k = Math.Floor(loops);
+        int cycle = (int)k;
+        float t = (float)(loops - k);
+        if ((cycle & 1) == 1) t = 1f - t;
+        return t * (2f - t);
+    }
+
     /// <summary>The limit: an out-quad yoyo and a lerp per float, written straight into the array.</summary>
     [Benchmark(Baseline = true, OperationsPerInvoke = Ops), BenchmarkCategory("value")]
     public void PlainFloatLoop()
@@ -162,12 +175,7 @@ public class TweenBenchmarks
             for (int i = 0; i < plain.Length; i++)
             {
                 ref var p = ref plain[i];
-                double loops = (p.Position += dt) * p.InverseDuration;
-                double k = Math.Floor(loops);
-                int cycle = (int)k;
-                float t = (float)(loops - k);
-                if ((cycle & 1) == 1) t = 1f - t;
-                float e = t * (2f - t);
+                float e = YoyoOutQuad(ref p, dt);
                 values[i] = p.From.X + (p.To.X - p.From.X) * e;
             }
         }
@@ -191,12 +199,7 @@ public class TweenBenchmarks
             for (int i = 0; i < plain.Length && i < setters.Length; i++)
             {
                 ref var p = ref plain[i];
-                double loops = (p.Position += dt) * p.InverseDuration;
-                double k = Math.Floor(loops);
-                int cycle = (int)k;
-                float t = (float)(loops - k);
-                if ((cycle & 1) == 1) t = 1f - t;
-                float e = t * (2f - t);
+                float e = YoyoOutQuad(ref p, dt);
                 setters[i](p.From.X + (p.To.X - p.From.X) * e);
             }
         }
@@ -230,12 +233,7 @@ public class TweenBenchmarks
             for (int i = 0; i < plain.Length; i++)
             {
                 ref var p = ref plain[i];
-                double loops = (p.Position += dt) * p.InverseDuration;
-                double k = Math.Floor(loops);
-                int cycle = (int)k;
-                float t = (float)(loops - k);
-                if ((cycle & 1) == 1) t = 1f - t;
-                float e = t * (2f - t);
+                float e = YoyoOutQuad(ref p, dt);
                 targets[i].localPosition = p.From * (1f - e) + p.To * e;
             }
         }
