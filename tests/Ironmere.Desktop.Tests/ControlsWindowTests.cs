@@ -10,13 +10,10 @@ using Xunit;
 namespace Ironmere.Desktop.Tests;
 
 /// <summary>The controls showcase in a real window, played with the real mouse.</summary>
-public sealed class ControlsWindowTests : IDisposable
+public sealed class ControlsWindowTests : ShowcaseWindowTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironmere-controls-window-tests", Guid.NewGuid().ToString("n"));
-
-    public void Dispose()
+    public ControlsWindowTests() : base("controls")
     {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
     [Theory]
@@ -25,12 +22,9 @@ public sealed class ControlsWindowTests : IDisposable
     public async Task A_slow_drag_steers_the_capsule_and_a_fast_one_switches_the_camera(int width, int height)
     {
         DisplayGuard.Require();
-        string title = $"Ironmere controls test {width}x{height}";
-        var shotPath = Path.Combine(_dir, $"controls-{width}x{height}.png");
-        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 1200, ScreenshotPath = shotPath, Title = title, ContentRoot = ShippedGame.ContentRoot });
-        using var world = new World(host.Clock, ShippedGame.Content());
-        world.DisplayState.Resize(width, height);
-        Assert.NotNull(world.LoadSceneNow(DemoScenes.SceneFor("controls")));
+        string title = TitleAt(width, height);
+        var shotPath = Path.Combine(Dir, $"controls-{width}x{height}.png");
+        using var world = Open("controls", width, height, 1200, shotPath, out var host);
 
         var runner = GameObject.Find("Runner")!.transform;
         var director = EngineObject.FindObjectOfType<DemoControls>()!;

@@ -11,15 +11,11 @@ using Xunit;
 namespace Ironmere.Desktop.Tests;
 
 /// <summary>The UI showcase in a real window, driven by real clicks, at a portrait and a landscape size.</summary>
-public sealed class DemoWindowTests : IDisposable
+public sealed class DemoWindowTests : ShowcaseWindowTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironmere-demo-window-tests", Guid.NewGuid().ToString("n"));
-
-    public void Dispose()
+    public DemoWindowTests() : base("demo")
     {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
-
 
     [Theory]
     [InlineData(540, 960)]
@@ -27,12 +23,9 @@ public sealed class DemoWindowTests : IDisposable
     public async Task Clicks_open_and_close_the_pop_up_throw_sparks_switch_cameras_and_click(int width, int height)
     {
         DisplayGuard.Require();
-        string title = $"Ironmere demo test {width}x{height}";
-        var shotPath = Path.Combine(_dir, $"ui-{width}x{height}.png");
-        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 900, ScreenshotPath = shotPath, Title = title, ContentRoot = ShippedGame.ContentRoot });
-        using var world = new World(host.Clock, ShippedGame.Content());
-        world.DisplayState.Resize(width, height);
-        Assert.NotNull(world.LoadSceneNow(DemoScenes.SceneFor("ui")));
+        string title = TitleAt(width, height);
+        var shotPath = Path.Combine(Dir, $"ui-{width}x{height}.png");
+        using var world = Open("ui", width, height, 900, shotPath, out var host);
 
         var popUp = GameObject.Find("Pop-up Canvas")!.transform.Find("Pop-up")!.gameObject;
         var sparks = GameObject.Find("Anvil")!.transform.Find("Spark Emitter")!.GetComponent<ParticleSystem>()!;

@@ -11,13 +11,10 @@ using Xunit;
 namespace Ironmere.Desktop.Tests;
 
 /// <summary>The paths showcase in a real window: a knob dragged with the mouse reshapes the line and the markers, a click sends the runner onto the road.</summary>
-public sealed class PathsWindowTests : IDisposable
+public sealed class PathsWindowTests : ShowcaseWindowTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironmere-paths-window-tests", Guid.NewGuid().ToString("n"));
-
-    public void Dispose()
+    public PathsWindowTests() : base("paths")
     {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
     [Theory]
@@ -26,12 +23,9 @@ public sealed class PathsWindowTests : IDisposable
     public async Task Dragging_a_knob_moves_the_line_and_markers_and_a_click_joins_the_road(int width, int height)
     {
         DisplayGuard.Require();
-        string title = $"Ironmere paths test {width}x{height}";
-        var shotPath = Path.Combine(_dir, $"paths-{width}x{height}.png");
-        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 1200, ScreenshotPath = shotPath, Title = title, ContentRoot = ShippedGame.ContentRoot });
-        using var world = new World(host.Clock, ShippedGame.Content());
-        world.DisplayState.Resize(width, height);
-        Assert.NotNull(world.LoadSceneNow(DemoScenes.SceneFor("paths")));
+        string title = TitleAt(width, height);
+        var shotPath = Path.Combine(Dir, $"paths-{width}x{height}.png");
+        using var world = Open("paths", width, height, 1200, shotPath, out var host);
 
         var editor = EngineObject.FindObjectOfType<DemoSplineEditor>()!;
         var spline = editor.GetComponent<Spline>()!;

@@ -9,13 +9,10 @@ using Xunit;
 namespace Ironmere.Desktop.Tests;
 
 /// <summary>The ghost race in a real window: a lap driven with real keys is saved, and races again after a restart.</summary>
-public sealed class RaceWindowTests : IDisposable
+public sealed class RaceWindowTests : ShowcaseWindowTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironmere-race-window-tests", Guid.NewGuid().ToString("n"));
-
-    public void Dispose()
+    public RaceWindowTests() : base("race")
     {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
     [Theory]
@@ -24,15 +21,15 @@ public sealed class RaceWindowTests : IDisposable
     public async Task A_lap_driven_with_the_keys_is_saved_and_its_ghost_runs_after_a_restart(int width, int height)
     {
         DisplayGuard.Require();
-        var saveDir = Path.Combine(_dir, "save");
+        var saveDir = Path.Combine(Dir, "save");
         var lapFile = Path.Combine(saveDir, "GhostData", "Track_lrace_g2.bytes");
-        string title = $"Ironmere race test {width}x{height}";
+        string title = TitleAt(width, height);
 
         // First run: hold the up arrow until a whole lap is behind the runner.
         int laps = 0;
         float topSpeed = 0f, baseSpeed = 0f;
         Task? holding = null;
-        await RunAsync(title, width, height, saveDir, Path.Combine(_dir, $"race-{width}x{height}-1.png"), (world, host, race) =>
+        await RunAsync(width, height, saveDir, Path.Combine(Dir, $"race-{width}x{height}-1.png"), (world, host, race) =>
         {
             host.FrameEnded += frame =>
             {
@@ -52,7 +49,7 @@ public sealed class RaceWindowTests : IDisposable
         // Second run: the saved lap is loaded and runs once the runner crosses the line.
         float moved = 0f;
         bool loaded = false;
-        await RunAsync(title, width, height, saveDir, Path.Combine(_dir, $"race-{width}x{height}-2.png"), (world, host, race) =>
+        await RunAsync(width, height, saveDir, Path.Combine(Dir, $"race-{width}x{height}-2.png"), (world, host, race) =>
         {
             Vector3? from = null;
             host.FrameEnded += frame =>
@@ -67,18 +64,14 @@ public sealed class RaceWindowTests : IDisposable
         });
         Assert.True(loaded, "the saved lap was not loaded as a ghost");
         Assert.True(moved > 3f, $"the saved ghost moved only {moved} m");
-        var shot = Screenshot.Load(Path.Combine(_dir, $"race-{width}x{height}-2.png"));
+        var shot = Screenshot.Load(Path.Combine(Dir, $"race-{width}x{height}-2.png"));
         Assert.Equal(width, shot.Width);
         Assert.Equal(height, shot.Height);
     }
 
-    private static Task RunAsync(string title, int width, int height, string saveDir, string shot, Action<World, DesktopHost, DemoRace> arrange)
+    private Task RunAsync(int width, int height, string saveDir, string shot, Action<World, DesktopHost, DemoRace> arrange)
     {
-        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 2000, ScreenshotPath = shot, Title = title, ContentRoot = ShippedGame.ContentRoot });
-        using var world = new World(host.Clock, ShippedGame.Content());
-        world.DisplayState.Resize(width, height);
-        ShippedGame.StartServices(world, saveDir);
-        Assert.NotNull(world.LoadSceneNow(DemoScenes.SceneFor("race")));
+        using var world = Open("race", width, height, 2000, shot, out var host, services: saveDir);
         arrange(world, host, EngineObject.FindObjectOfType<DemoRace>()!);
         Assert.Equal(0, WindowThread.Run(() => host.Run(world)));
         return Task.CompletedTask;

@@ -10,13 +10,10 @@ using Xunit;
 namespace Ironmere.Desktop.Tests;
 
 /// <summary>The tournament showcase in a real window: a race runs, the results area comes up, a real click passes the round.</summary>
-public sealed class TournamentWindowTests : IDisposable
+public sealed class TournamentWindowTests : ShowcaseWindowTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "ironmere-tournament-window-tests", Guid.NewGuid().ToString("n"));
-
-    public void Dispose()
+    public TournamentWindowTests() : base("tournament")
     {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
     [Theory]
@@ -25,14 +22,9 @@ public sealed class TournamentWindowTests : IDisposable
     public async Task Passing_a_round_by_a_click_changes_the_ranking_and_shows_the_results_area(int width, int height)
     {
         DisplayGuard.Require();
-        string title = $"Ironmere tournament test {width}x{height}";
-        var shotPath = Path.Combine(_dir, $"tournament-{width}x{height}.png");
-        var host = new DesktopHost(new DesktopOptions { Width = width, Height = height, FrameLimit = 1500, ScreenshotPath = shotPath, Title = title, ContentRoot = ShippedGame.ContentRoot });
-        using var world = new World(host.Clock, ShippedGame.Content());
-        world.DisplayState.Resize(width, height);
-        DemoScenes.PrepareStartup("tournament");
-        ShippedGame.StartServices(world, _dir);
-        Assert.NotNull(world.LoadSceneNow(DemoScenes.SceneFor("tournament")));
+        string title = TitleAt(width, height);
+        var shotPath = Path.Combine(Dir, $"tournament-{width}x{height}.png");
+        using var world = Open("tournament", width, height, 1500, shotPath, out var host, services: Dir, prepareStartup: true);
 
         var tournament = EngineObject.FindObjectOfType<DemoTournament>()!;
         int rankingChanges = 0;
