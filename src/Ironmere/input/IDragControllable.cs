@@ -1,13 +1,6 @@
-using System.Numerics;
-
 namespace VexaGameplay;
 
 /// <summary>The one listener of a legacy drag control.</summary>
-public interface IDragControllable
+public interface IDragControllable : ILegacyControllable
 {
-    void ControlChanged(Vector2 offset);
-
-    void ControlStop();
-
-    void ControlStart();
 }

@@ -1,13 +1,6 @@
-using System.Numerics;
-
 namespace VexaGameplay;
 
 /// <summary>The one listener of a legacy offset control.</summary>
-public interface IOffsetControllable
+public interface IOffsetControllable : ILegacyControllable
 {
-    void ControlChanged(Vector2 offset);
-
-    void ControlStop();
-
-    void ControlStart();
 }
