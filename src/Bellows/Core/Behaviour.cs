@@ -9,13 +9,7 @@ namespace Bellows;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    private bool _enabled = true;
-
     internal readonly HookInfo Hooks;
-    internal bool Awoken;
-    internal bool Started;
-    internal bool EnabledCalled;
-    internal bool InStartQueue;
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
     internal int FixedUpdateSlot = -1;
@@ -23,7 +17,38 @@ public abstract class Behaviour : Component
 
     protected Behaviour()
     {
+        Bits |= StateBits.Enabled;
         Hooks = HookInfo.For(GetType());
+    }
+
+    private bool _enabled
+    {
+        get => (Bits & StateBits.Enabled) != 0;
+        set => SetBit(StateBits.Enabled, value);
+    }
+
+    internal bool Awoken
+    {
+        get => (Bits & StateBits.Awoken) != 0;
+        set => SetBit(StateBits.Awoken, value);
+    }
+
+    internal bool Started
+    {
+        get => (Bits & StateBits.Started) != 0;
+        set => SetBit(StateBits.Started, value);
+    }
+
+    internal bool EnabledCalled
+    {
+        get => (Bits & StateBits.EnabledCalled) != 0;
+        set => SetBit(StateBits.EnabledCalled, value);
+    }
+
+    internal bool InStartQueue
+    {
+        get => (Bits & StateBits.InStartQueue) != 0;
+        set => SetBit(StateBits.InStartQueue, value);
     }
 
     public bool enabled

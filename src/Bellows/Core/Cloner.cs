@@ -93,7 +93,7 @@ internal static class Cloner
         foreach (var c in original.ComponentList)
         {
             if (c is Transform || c.IsDestroyed) continue;
-            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var cc = ComponentReserve.Make(c.GetType());
             if (c is Behaviour ob && cc is Behaviour cb) cb.enabled = ob.enabled;
             copy.AddExisting(cc, activate: false);
             map[c] = cc;

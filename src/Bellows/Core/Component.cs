@@ -21,7 +21,11 @@ public abstract class Component : EngineObject
         set => gameObject.tag = value;
     }
 
-    internal bool DestroyPending { get; set; }
+    internal bool DestroyPending
+    {
+        get => (Bits & StateBits.DestroyPending) != 0;
+        set => SetBit(StateBits.DestroyPending, value);
+    }
 
     internal void Attach(GameObject go) => _gameObject = go;
 
@@ -66,7 +70,11 @@ public abstract class Component : EngineObject
         IsDestroyed = true;
     }
 
-    private bool _destroyNotified;
+    private bool _destroyNotified
+    {
+        get => (Bits & StateBits.DestroyNotified) != 0;
+        set => SetBit(StateBits.DestroyNotified, value);
+    }
 
     /// <summary>Runs <see cref="Destroyed"/> at most once, however a hook re-enters the teardown.</summary>
     internal void NotifyDestroyedOnce()

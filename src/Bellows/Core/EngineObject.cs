@@ -7,6 +7,28 @@ public abstract class EngineObject
 
     private string _name = "";
 
+    /// <summary>
+    /// The yes/no state of the object and of its component and behaviour layers, kept in one byte so that
+    /// a behaviour's own fields start close to its header, where a pass over many of them reads it.
+    /// </summary>
+    [Flags]
+    private protected enum StateBits : byte
+    {
+        Destroyed = 1,
+        DestroyPending = 2,
+        DestroyNotified = 4,
+        Enabled = 8,
+        Awoken = 16,
+        Started = 32,
+        EnabledCalled = 64,
+        InStartQueue = 128,
+    }
+
+    private protected StateBits Bits;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private protected void SetBit(StateBits bit, bool on) => Bits = on ? Bits | bit : Bits & ~bit;
+
     protected EngineObject()
     {
         InstanceId = Interlocked.Increment(ref s_nextId);
@@ -21,7 +43,11 @@ public abstract class EngineObject
     public int InstanceId { get; }
 
     /// <summary>True once the object has been torn down; a pending destroy does not count until the end of the frame.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => (Bits & StateBits.Destroyed) != 0;
+        internal set => SetBit(StateBits.Destroyed, value);
+    }
 
     /// <summary>The null test of the engine: false for a missing or destroyed object.</summary>
     public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;

@@ -23,8 +23,8 @@ public sealed class GameObject : EngineObject
     {
         this.name = name;
         _transform = components.Any(t => typeof(Transform).IsAssignableFrom(t))
-            ? (Transform)Activator.CreateInstance(components.First(t => typeof(Transform).IsAssignableFrom(t)), nonPublic: true)!
-            : new Transform();
+            ? (Transform)ComponentReserve.Make(components.First(t => typeof(Transform).IsAssignableFrom(t)))
+            : ComponentReserve.Make<Transform>();
         _transform.Attach(this);
         _components.Add(_transform);
         foreach (var type in components)
@@ -104,7 +104,7 @@ public sealed class GameObject : EngineObject
         if (typeof(Transform).IsAssignableFrom(type))
         {
             if (_transform.GetType() == type) return _transform;
-            ReplaceTransform((Transform)Activator.CreateInstance(type, nonPublic: true)!);
+            ReplaceTransform((Transform)ComponentReserve.Make(type));
             return _transform;
         }
         return AddComponentCore(type, activate: true);
@@ -112,7 +112,7 @@ public sealed class GameObject : EngineObject
 
     private Component AddComponentCore(Type type, bool activate)
     {
-        var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        var component = ComponentReserve.Make(type);
         AddExisting(component, activate);
         return component;
     }

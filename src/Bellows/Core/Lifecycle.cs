@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 
 namespace Bellows;
 
@@ -119,7 +118,6 @@ internal sealed class Lifecycle
         var span = new ReadOnlySpan<Behaviour?>(items, 0, n);
         for (int i = at; i < span.Length; i++)
         {
-            if (i + PrefetchAhead < span.Length) Prefetch(span[i + PrefetchAhead]);
             var b = span[i];
             // An entry is cleared the moment its behaviour is disabled, so only a destroy marked during
             // this pass (which leaves the entry until the frame's end) needs a look at the behaviour.
@@ -128,19 +126,5 @@ internal sealed class Lifecycle
             THook.Call(b);
         }
         at = n;
-    }
-
-    // Behaviours live wherever their objects were made, so the pass asks for the memory of the one a
-    // few entries on while it calls this one; a hook's first fields lie past the engine's own.
-    private const int PrefetchAhead = 8;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Prefetch(Behaviour? b)
-    {
-        if (!Sse.IsSupported) return;
-        // Only a hint: a moved or missing object costs nothing but the hint.
-        byte* p = (byte*)Unsafe.As<Behaviour?, nint>(ref b);
-        Sse.Prefetch0(p);
-        Sse.Prefetch0(p + 64);
     }
 }

@@ -125,6 +125,9 @@ public sealed class World : IDisposable
     public ApplicationState ApplicationState { get; } = new();
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Where the world's added components are made, side by side by type.</summary>
+    internal ComponentReserve ComponentReserve { get; } = new();
     internal RoutineScheduler Routines { get; }
     internal InvokeScheduler Invokes { get; }
     internal Destroyer Destroyer { get; }
