@@ -156,34 +156,42 @@ internal sealed class RoutineScheduler
     private void ScanFrame(int n, int frame)
     {
         Debug.Assert(n <= _high && _high <= _due.Length && _high <= _hot.Length);
-        for (int i = _scanAt; i < n; i++)
+        // The arrays never shrink, and i < n <= _high, so the reads need no bounds check. They grow
+        // only when a routine starts, so the scan takes them again only after a step that started or
+        // ended one, or after a call that can run callers' code.
+        ref int due0 = ref MemoryMarshal.GetArrayDataReference(_due);
+        ref Hot hot0 = ref MemoryMarshal.GetArrayDataReference(_hot);
+        for (nint i = _scanAt; i < n; i++)
         {
-            // The arrays are read from their fields each time: a step that starts a routine may grow
-            // them. They never shrink, and i < n <= _high, so the reads need no bounds check.
-            int due = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_due), i);
+            int due = Unsafe.Add(ref due0, i);
             if (due > frame) continue;
-            ref var h = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_hot), i);
             if (due < 0)
             {
                 // A wait with a test of its own: a deadline, the real clock, another routine or a custom wait.
                 if (frame < ~due) continue;
-                if (h.Wait == WaitKind.Timed)
+                if (Unsafe.Add(ref hot0, i).Wait == WaitKind.Timed)
                 {
                     if (_scanNow < _until[i]) continue;
                 }
-                else if (!RareDue(i, frame))
+                else
                 {
-                    continue;
+                    bool ready = RareDue((int)i, frame);
+                    due0 = ref MemoryMarshal.GetArrayDataReference(_due);
+                    hot0 = ref MemoryMarshal.GetArrayDataReference(_hot);
+                    if (!ready) continue;
                 }
             }
-            _scanAt = i;
+            _scanAt = (int)i;
+            ref var h = ref Unsafe.Add(ref hot0, i);
             var enumerator = h.Enumerator!;
             // Nested steps put it back, so after the step it still names this routine.
             _failingGeneration = h.Generation;
             _startedOrEnded = false;
             if (!enumerator.MoveNext())
             {
-                if (!_startedOrEnded || Running(i, _failingGeneration)) Finish(i, completed: true);
+                if (!_startedOrEnded || Running((int)i, _failingGeneration)) Finish((int)i, completed: true);
+                due0 = ref MemoryMarshal.GetArrayDataReference(_due);
+                hot0 = ref MemoryMarshal.GetArrayDataReference(_hot);
                 continue;
             }
             object? yielded = enumerator.Current;
@@ -191,32 +199,38 @@ internal sealed class RoutineScheduler
             {
                 // Routines started or ended during the step: the arrays may have grown, and this
                 // routine may have been stopped or its owner gone, so the slot is found again.
-                h = ref _hot[i];
-                if (h.Generation != _failingGeneration || h.Enumerator is null) continue;
+                due0 = ref MemoryMarshal.GetArrayDataReference(_due);
+                hot0 = ref MemoryMarshal.GetArrayDataReference(_hot);
+                if (!Running((int)i, _failingGeneration)) continue;
             }
+            // A step leaves its own routine's due frame as it was while the routine runs on, so it is
+            // read again rather than kept across the step.
+            ref int dueNow = ref Unsafe.Add(ref due0, i);
             if (yielded is null)
             {
                 // Next frame again. The scan has passed this slot, so a due frame already behind
                 // holds for the next one: a plain next-frame wait stays as it is (its slot is still
                 // this routine's, and only the routine's own yield changes its wait), and a
                 // deadline that ended here is cleared.
-                if (due >= 0) continue;
-                if (h.Wait == WaitKind.Timed)
+                if (dueNow >= 0) continue;
+                if (Unsafe.Add(ref hot0, i).Wait == WaitKind.Timed)
                 {
                     _until[i] = double.NegativeInfinity;
-                    _due[i] = frame;
+                    dueNow = frame;
                     continue;
                 }
             }
-            else if (h.Wait == WaitKind.Timed && yielded.GetType() == typeof(WaitForSeconds))
+            else if (Unsafe.Add(ref hot0, i).Wait == WaitKind.Timed && yielded.GetType() == typeof(WaitForSeconds))
             {
                 // Timed again, as Classify would set it: only the deadline and the due frame change,
                 // and the rest of the slot stays as the last timed wait left it.
                 _until[i] = _world.Time.timeAsDouble + Unsafe.As<WaitForSeconds>(yielded).seconds;
-                _due[i] = ~(frame + 1);
+                dueNow = ~(frame + 1);
                 continue;
             }
-            Classify(i, yielded);
+            Classify((int)i, yielded);
+            due0 = ref MemoryMarshal.GetArrayDataReference(_due);
+            hot0 = ref MemoryMarshal.GetArrayDataReference(_hot);
         }
         _scanAt = n;
     }
