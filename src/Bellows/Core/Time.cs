@@ -3,7 +3,11 @@ namespace Bellows;
 /// <summary>The running world's frame timing, in scaled and real time.</summary>
 public static class Time
 {
-    private static TimeState State => World.Require().Time;
+    private static TimeState State
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => World.CurrentTime ?? World.ThrowNoWorld<TimeState>();
+    }
 
     public static float deltaTime => State.StepDelta;
     public static float unscaledDeltaTime => State.unscaledDeltaTime;

@@ -33,6 +33,7 @@ public sealed class World : IDisposable
         Scenes = new SceneRegistry(this);
         ResourceCache = new ResourceCache(this);
         Current = this;
+        CurrentTime = Time;
         PerWorldOwner = this;
         var started = WorldStarted;
         started?.Invoke(this);
@@ -58,6 +59,9 @@ public sealed class World : IDisposable
     /// <summary>The running world; the static engine API (Time, Input, scenes) reads it.</summary>
     public static World? Current { get; private set; }
 
+    /// <summary>The running world's clock, kept beside <see cref="Current"/> so that <c>Time</c>'s reads, made by every update that moves something, are one step shorter.</summary>
+    internal static TimeState? CurrentTime { get; private set; }
+
     /// <summary>Raised when a world starts. Static state that must start fresh with each world keeps it in a <see cref="PerWorld{T}"/> instead of resetting itself here.</summary>
     public static event Action<World>? WorldStarted;
 
@@ -71,6 +75,9 @@ public sealed class World : IDisposable
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     private static void ThrowNoWorld() => throw new InvalidOperationException("No engine world is running.");
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    internal static T ThrowNoWorld<T>() => throw new InvalidOperationException("No engine world is running.");
 
     public IContentProvider? Content { get; set; }
 
@@ -271,6 +278,7 @@ public sealed class World : IDisposable
         if (Current == this)
         {
             Current = null;
+            CurrentTime = null;
             PerWorldOwner = new object();
         }
     }
