@@ -253,25 +253,17 @@ internal sealed partial class TweenRunner
             }
             f.Position = p;
             double loops = local * f.InverseDuration;
-            int cycle = 0;
-            if (loops >= 1)
-            {
-                double k = Math.Floor(loops);
-                // At least 1 and below the limit, so the plain conversion is exact.
-                cycle = k >= int.MaxValue ? int.MaxValue : double.ConvertToIntegerNative<int>(k);
-                loops -= k;
-            }
+            // The whole loops run so far; a position inside the first leaves both as they are.
+            double k = Math.Floor(loops);
+            loops -= k;
+            // At least 0 and below the limit, so the plain conversion is exact.
+            int cycle = k < int.MaxValue ? double.ConvertToIntegerNative<int>(k) : int.MaxValue;
             float t = (float)loops;
             // The odd loops of a yoyo run backwards.
             if ((cycle & f.Backwards) != 0) t = 1f - t;
-            float e = f.Ease switch
-            {
-                Ease.OutQuad => t * (2f - t),
-                Ease.Linear => t,
-                _ => OtherEase(s.Core, f.Ease, t),
-            };
+            float e = f.Ease == Ease.OutQuad ? t * (2f - t) : f.Ease == Ease.Linear ? t : OtherEase(s.Core, f.Ease, t);
             float v = f.From.X * (1f - e) + f.To.X * e;
-            if (cycle != 0 && f.Incremental) v += (f.To.X - f.From.X) * cycle;
+            if (f.Incremental && cycle != 0) v += (f.To.X - f.From.X) * cycle;
             _valueAt = i;
             setter(v);
             if (active != _active || behind != 0)
