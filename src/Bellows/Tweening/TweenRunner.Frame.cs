@@ -182,8 +182,10 @@ internal sealed partial class TweenRunner
     }
 
     /// <summary>
-    /// Asks for the transform a local move or scale <see cref="PrefetchAhead"/> entries on writes to: the
-    /// lines of its pose and of its change marks. A hint like <see cref="Prefetch"/>.
+    /// Asks for the transform a local move or scale <see cref="PrefetchAhead"/> entries on writes to. What
+    /// the step reads and writes (the destroyed mark, the change marks and the local position) lies in
+    /// the first 72 bytes, so two lines hold it wherever the object starts; asking for the whole object
+    /// would spend the memory's bandwidth on its cached matrices. A hint like <see cref="Prefetch"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static unsafe void PrefetchTransform(ref Entry far)
@@ -193,8 +195,6 @@ internal sealed partial class TweenRunner
         if (t == null) return;
         Sse.Prefetch0(t);
         Sse.Prefetch0(t + 64);
-        Sse.Prefetch0(t + 128);
-        Sse.Prefetch0(t + 192);
     }
 
     /// <summary>
