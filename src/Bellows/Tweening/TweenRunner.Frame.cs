@@ -183,9 +183,11 @@ internal sealed partial class TweenRunner
 
     /// <summary>
     /// Asks for the transform a local move or scale <see cref="PrefetchAhead"/> entries on writes to. What
-    /// the step reads and writes (the destroyed mark, the change marks and the local position) lies in
-    /// the first 72 bytes, so two lines hold it wherever the object starts; asking for the whole object
-    /// would spend the memory's bandwidth on its cached matrices. A hint like <see cref="Prefetch"/>.
+    /// a move reads and writes (the destroyed mark, the change marks and the local position) lies in the
+    /// first 72 bytes, so two lines hold it wherever the object starts; a scale's reaches byte 96 and now
+    /// and then a third line, which is left to be read when it is needed rather than making every move
+    /// look up its kind. Asking for the whole object would spend the memory's bandwidth on its cached
+    /// matrices. A hint like <see cref="Prefetch"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static unsafe void PrefetchTransform(ref Entry far)
