@@ -21,50 +21,30 @@ public abstract class Behaviour : Component
         Hooks = HookInfo.For(GetType());
     }
 
-    private bool _enabled
-    {
-        get => (Bits & StateBits.Enabled) != 0;
-        set => SetBit(StateBits.Enabled, value);
-    }
+    private bool EnabledFlag { get => HasBit(StateBits.Enabled); set => SetBit(StateBits.Enabled, value); }
 
-    internal bool Awoken
-    {
-        get => (Bits & StateBits.Awoken) != 0;
-        set => SetBit(StateBits.Awoken, value);
-    }
+    internal bool Awoken { get => HasBit(StateBits.Awoken); set => SetBit(StateBits.Awoken, value); }
 
-    internal bool Started
-    {
-        get => (Bits & StateBits.Started) != 0;
-        set => SetBit(StateBits.Started, value);
-    }
+    internal bool Started { get => HasBit(StateBits.Started); set => SetBit(StateBits.Started, value); }
 
-    internal bool EnabledCalled
-    {
-        get => (Bits & StateBits.EnabledCalled) != 0;
-        set => SetBit(StateBits.EnabledCalled, value);
-    }
+    internal bool EnabledCalled { get => HasBit(StateBits.EnabledCalled); set => SetBit(StateBits.EnabledCalled, value); }
 
-    internal bool InStartQueue
-    {
-        get => (Bits & StateBits.InStartQueue) != 0;
-        set => SetBit(StateBits.InStartQueue, value);
-    }
+    internal bool InStartQueue { get => HasBit(StateBits.InStartQueue); set => SetBit(StateBits.InStartQueue, value); }
 
     public bool enabled
     {
-        get => _enabled;
+        get => EnabledFlag;
         set
         {
-            if (_enabled == value) return;
-            _enabled = value;
+            if (EnabledFlag == value) return;
+            EnabledFlag = value;
             if (!IsAttached || DestroyPending || IsDestroyed || !Awoken || !gameObject.activeInHierarchy) return;
             // Switched off before OnEnable ran (from Awake): there is nothing to undo.
             if (value) Enable(); else if (EnabledCalled) Disable();
         }
     }
 
-    public bool isActiveAndEnabled => _enabled && IsAttached && !DestroyPending && !IsDestroyed && gameObject.activeInHierarchy;
+    public bool isActiveAndEnabled => EnabledFlag && IsAttached && !DestroyPending && !IsDestroyed && gameObject.activeInHierarchy;
 
     // ---- hooks -------------------------------------------------------------------------------
 
@@ -117,7 +97,7 @@ public abstract class Behaviour : Component
             // Awake may have deactivated or destroyed its own object.
             if (DestroyPending || IsDestroyed || !gameObject.activeInHierarchy) return;
         }
-        if (_enabled && !EnabledCalled) Enable();
+        if (EnabledFlag && !EnabledCalled) Enable();
     }
 
     internal override void HierarchyDeactivated()

@@ -21,11 +21,7 @@ public abstract class Component : EngineObject
         set => gameObject.tag = value;
     }
 
-    internal bool DestroyPending
-    {
-        get => (Bits & StateBits.DestroyPending) != 0;
-        set => SetBit(StateBits.DestroyPending, value);
-    }
+    internal bool DestroyPending { get => HasBit(StateBits.DestroyPending); set => SetBit(StateBits.DestroyPending, value); }
 
     internal void Attach(GameObject go) => _gameObject = go;
 
@@ -70,17 +66,13 @@ public abstract class Component : EngineObject
         IsDestroyed = true;
     }
 
-    private bool _destroyNotified
-    {
-        get => (Bits & StateBits.DestroyNotified) != 0;
-        set => SetBit(StateBits.DestroyNotified, value);
-    }
+    private bool DestroyNotified { get => HasBit(StateBits.DestroyNotified); set => SetBit(StateBits.DestroyNotified, value); }
 
     /// <summary>Runs <see cref="Destroyed"/> at most once, however a hook re-enters the teardown.</summary>
     internal void NotifyDestroyedOnce()
     {
-        if (_destroyNotified) return;
-        _destroyNotified = true;
+        if (DestroyNotified) return;
+        DestroyNotified = true;
         Destroyed();
     }
 

@@ -26,6 +26,8 @@ public abstract class EngineObject
 
     private protected StateBits Bits;
 
+    private protected bool HasBit(StateBits bit) => (Bits & bit) != 0;
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private protected void SetBit(StateBits bit, bool on) => Bits = on ? Bits | bit : Bits & ~bit;
 
@@ -43,11 +45,7 @@ public abstract class EngineObject
     public int InstanceId { get; }
 
     /// <summary>True once the object has been torn down; a pending destroy does not count until the end of the frame.</summary>
-    public bool IsDestroyed
-    {
-        get => (Bits & StateBits.Destroyed) != 0;
-        internal set => SetBit(StateBits.Destroyed, value);
-    }
+    public bool IsDestroyed { get => HasBit(StateBits.Destroyed); internal set => SetBit(StateBits.Destroyed, value); }
 
     /// <summary>The null test of the engine: false for a missing or destroyed object.</summary>
     public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;
